@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// One layer of what the window shows, drawn in <see cref="Order"/> inside the frame's drawing pass:
+/// the 3D world (0), the UI canvases (100), the ad presenter (1000). Only the window host's thread
+/// may call raylib; layers are loaded after the window opened.
+/// </summary>
+public interface IRaylibLayer
+{
+    int Order { get; }
+    /// <summary>After the window opened: load GPU resources.</summary>
+    void Load(Runtime runtime);
+    /// <summary>Inside BeginDrawing/EndDrawing; width and height are the window's pixels.</summary>
+    void Draw(Runtime runtime, int width, int height);
+    /// <summary>Before the window closes.</summary>
+    void Unload();
+}

@@ -15,6 +15,7 @@ public static class LevelTemplates
     private const string FileSuffix = ".json";
 
     private static int? _count;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, LevelBlueprint?[]> Registered = new();
 
     /// <summary>The folder the shipped level files are copied to.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -57,6 +58,8 @@ public static class LevelTemplates
             return 0;
         }
         int count = files.Keys[files.Count - 1] + 1;
+        var blueprints = new LevelBlueprint?[count];
+        Registered.AddOrUpdate(rt, blueprints);
         for (int i = 0; i < count; i++)
         {
             if (!files.TryGetValue(i, out var path))
@@ -67,6 +70,7 @@ public static class LevelTemplates
             var data = TryRead(path);
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
+            blueprints[i] = blueprint;
             rt.Resources.Register(ResourcePath(i), blueprint.Build);
         }
         return count;
@@ -85,5 +89,21 @@ public static class LevelTemplates
             Log.Error($"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of
+    /// this game, or null (not registered, or its file could not be read).</summary>
+    public static LevelBlueprint? Blueprint(Runtime rt, int index) =>
+        Registered.TryGetValue(rt, out var list) && index >= 0 && index < list.Length ? list[index] : null;
+
+    /// <summary>One mini-map picture per level index, in level order (a plain one for a level whose
+    /// file could not be read), for the level-art list of the HUD.</summary>
+    public static List<Texture> MapPictures(Runtime rt)
+    {
+        var pictures = new List<Texture>();
+        if (!Registered.TryGetValue(rt, out var list)) return pictures;
+        for (int i = 0; i < list.Length; i++)
+            pictures.Add(list[i] is { } b ? LevelMapArt.Draw(b.Data, "Map " + i) : LevelMapArt.Blank("Map " + i));
+        return pictures;
     }
 }

@@ -3,11 +3,11 @@ using Engine;
 namespace Game.Building;
 
 /// <summary>
-/// The finishing bullet: a bright slug with a short trail, flown by <see cref="Bullet"/> in 3 s.
+/// The finishing bullet: a bright slug with a short trail, flown by the game's bullet component in 3 s.
 /// It is drawn without light so it reads against any wall, and carries no collider (no physics
 /// moves it; it must never stop a shot either).
 /// </summary>
-public static class BulletTemplate
+public static partial class BulletTemplate
 {
     public const string Path = "Bullet";
 
@@ -31,8 +31,6 @@ public static class BulletTemplate
         _material ??= new Material(Color.White, "Tracer") { unlit = true };
 
         var root = new SceneObject("Bullet");
-        var bullet = root.AddComponent<Bullet>();
-        bullet.duration = 3f;
         var visual = new SceneObject("Visual", null, root);
         visual.layer = Physics.IgnoreRaycastLayer;
         var slug = visual.AddComponent<MeshRenderer>();
@@ -43,7 +41,10 @@ public static class BulletTemplate
         var tr = trail.AddComponent<MeshRenderer>();
         tr.mesh = _trail;
         tr.sharedMaterial = _material;
-        bullet.visualTransform = visual.transform;
+        Wire(root, visual.transform);
         return root;
     }
+
+    /// <summary>Puts the flight (the game's bullet component, 3 s) on the bullet.</summary>
+    static partial void Wire(SceneObject root, Transform visual);
 }

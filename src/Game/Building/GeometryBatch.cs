@@ -95,8 +95,9 @@ public sealed class GeometryBatch
     }
 
     /// <summary>A box of the given size whose base centre is at the origin of <paramref name="place"/>.</summary>
-    public void Box(in Matrix4x4 place, Vector3 size, Color sides, Color? top = null)
+    public void Box(in Matrix4x4 placement, Vector3 size, Color sides, Color? top = null)
     {
+        var place = placement;
         var h = size * 0.5f;
         var c = new Vector3(0, h.Y, 0);
         void Face(Vector3 n, Vector3 u, Vector3 v, Color col)

@@ -21,7 +21,7 @@ namespace Game.Building;
 ///   Mission            one child per target person: Enemy on the root, a ragdoll below
 /// </code>
 /// </remarks>
-public sealed class LevelBlueprint(int index, string fileName, LevelData data)
+public sealed partial class LevelBlueprint(int index, string fileName, LevelData data)
 {
     public int Index { get; } = index;
     public string FileName { get; } = fileName;
@@ -49,10 +49,12 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         return _scenery;
     }
 
-    public SceneObject Build()
+    public SceneObject Build() => BuildParts().Root;
+
+    /// <summary>Builds the level's tree and hands back the nodes the game's components hang on.</summary>
+    public LevelParts BuildParts()
     {
         var root = new SceneObject("Level " + Index);
-        var level = root.AddComponent<Level>();
 
         _sceneryMaterial ??= new Material(Color.White, "City");
         var city = new SceneObject("City", null, root);
@@ -65,15 +67,19 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         }
 
         BuildSolids(new SceneObject("Solids", null, root));
-        BuildRig(root);
+        var parts = BuildRig(root);
 
         var mission = new SceneObject("Mission", null, root);
-        level.mission = mission.transform;
-        var white = new Material(Color.White, "Dead white") { useVertexColors = false };
+        parts.Mission = mission;
+        parts.DeadMaterial = new Material(Color.White, "Dead white") { useVertexColors = false };
         var skin = new Material(Color.White, "People");
-        for (int i = 0; i < Data.Targets.Count; i++) BuildTarget(Data.Targets[i], i, mission, white, skin);
-        return root;
+        for (int i = 0; i < Data.Targets.Count; i++) parts.People.Add(BuildPerson(Data.Targets[i], i, mission, skin));
+        Wire(parts);
+        return parts;
     }
+
+    /// <summary>Puts the game's components (the level, the player, the look, the targets) on the tree.</summary>
+    partial void Wire(LevelParts parts);
 
     private void BuildSolids(SceneObject solids)
     {
@@ -135,13 +141,11 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         c.size = size;
     }
 
-    private void BuildRig(SceneObject root)
+    private LevelParts BuildRig(SceneObject root)
     {
         var rd = Data.Rig!;
         var rig = new SceneObject("Rig", null, root);
         rig.transform.LocalPosition = Eye;
-        var player = rig.AddComponent<Player>();
-        var rotate = rig.AddComponent<Rotate>();
 
         var pivot = new SceneObject("Pivot", null, rig);
         pivot.transform.LocalRotation = Rotations.Euler(rd.Pitch, rd.Yaw, 0);
@@ -153,9 +157,6 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         // close enough for the gun in hand, far enough that distant roofs keep their depth
         cam.nearClip = 0.12f;
         cam.farClip = 900f;
-        var shake = camObj.AddComponent<CameraController>();
-        shake.shakeDuration = 0.5f;
-        shake.shakeMagnitude = 0.1f;
 
         var body = new SceneObject("Body", null, camObj);
         body.transform.LocalPosition = RigArt.GunOffset;
@@ -180,25 +181,13 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         var muzzle = new SceneObject("Muzzle", null, camObj);
         muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0);
 
-        player.rotateAround = rotate;
-        player.body = body;
-        player.mainCam = cam;
-        player.distanceZoom = 35f;
-        player.bulletSpawnTransform = muzzle.transform;
-        player.bulletPrefab = BulletTemplate.Get(Runtime.Current);
-        player.listGun = guns;
-
-        rotate.player = player;
-        rotate.rotater = pivot.transform;
-        rotate.speedCam = 5f;
-        rotate.smoothSpeed = 5f;
-        rotate.limitMinX = rd.LimitMinX;
-        rotate.limitMaxX = rd.LimitMaxX;
-        rotate.limitMinY = rd.LimitMinY;
-        rotate.limitMaxY = rd.LimitMaxY;
+        return new LevelParts
+        {
+            Root = root, Rig = rig, Pivot = pivot, Camera = cam, Body = body, Guns = guns, Muzzle = muzzle, RigData = rd,
+        };
     }
 
-    private static void BuildTarget(TargetData t, int i, SceneObject mission, Material white, Material skin)
+    private static Humanoid BuildPerson(TargetData t, int i, SceneObject mission, Material skin)
     {
         var look = new HumanoidLook(Color.FromHex(t.Skin), Color.FromHex(t.Shirt), Color.FromHex(t.Pants), Color.FromHex(t.Hair));
         var person = Humanoid.Build("Target " + i, look, mission, skin);
@@ -206,13 +195,18 @@ public sealed class LevelBlueprint(int index, string fileName, LevelData data)
         person.transform.LocalRotation = Shapes.Yaw(t.Yaw);
         var h = person.GetComponent<Humanoid>()!;
         h.animator.Play(t.Pose);
-
-        var enemy = person.AddComponent<Enemy>();
-        enemy.animator = h.animator;
-        enemy._whiteMaterial = white;
-        enemy._body = h.body.transform;
-        enemy.between = h.aim;
-        var head = h.Bone(Humanoid.Head);
-        if (head is not null) head.sceneObject.AddComponent<HeadCheck>().enemy = enemy;
+        return h;
     }
+}
+
+/// <summary>The nodes of a built level that the game's components are put on.</summary>
+public sealed class LevelParts
+{
+    public required SceneObject Root, Rig, Pivot, Body, Muzzle;
+    public required Camera Camera;
+    public required SceneObject[] Guns;
+    public required RigData RigData;
+    public SceneObject Mission = null!;
+    public Material DeadMaterial = null!;
+    public readonly List<Humanoid> People = new();
 }

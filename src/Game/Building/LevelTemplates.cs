@@ -95,15 +95,4 @@ public static class LevelTemplates
     /// this game, or null (not registered, or its file could not be read).</summary>
     public static LevelBlueprint? Blueprint(Runtime rt, int index) =>
         Registered.TryGetValue(rt, out var list) && index >= 0 && index < list.Length ? list[index] : null;
-
-    /// <summary>One mini-map picture per level index, in level order (a plain one for a level whose
-    /// file could not be read), for the level-art list of the HUD.</summary>
-    public static List<Texture> MapPictures(Runtime rt)
-    {
-        var pictures = new List<Texture>();
-        if (!Registered.TryGetValue(rt, out var list)) return pictures;
-        for (int i = 0; i < list.Length; i++)
-            pictures.Add(list[i] is { } b ? LevelMapArt.Draw(b.Data, "Map " + i) : LevelMapArt.Blank("Map " + i));
-        return pictures;
-    }
 }

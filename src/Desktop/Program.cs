@@ -1,1 +1,198 @@
-Console.WriteLine("game: nothing yet");
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Reflection;
+using Engine;
+using Engine.Raylib;
+
+namespace Desktop;
+
+public static class Program
+{
+    private const string Usage =
+        "usage: SniperGame [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--data-dir DIR]\n" +
+        "                  [--offline] [--input FILE] [--seed N] [--log FILE]";
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Thread.CurrentThread.Name ??= "Main Thread";
+
+        if (!Options.TryParse(args, out var o, out var error))
+        {
+            Console.Error.WriteLine($"SniperGame: {error}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(Usage); return 0; }
+
+        string dataDir = o.DataDir ?? Runtime.DefaultDataPath();
+        Directory.CreateDirectory(dataDir);
+        Log.OpenFile(o.LogFile ?? Path.Combine(dataDir, "game.log"));
+
+        var rt = new Runtime(new RuntimeOptions
+        {
+            DataPath = dataDir,
+            Store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json")),
+            Seed = o.Seed,
+            Offline = o.Offline,
+        });
+        rt.MakeCurrent();
+        rt.Device.MachineOnline = MachineNetwork.IsOnline;
+        if (o.InputFile is not null)
+        {
+            try { rt.Input.AddSource(ScriptedInput.FromFile(o.InputFile)); }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"SniperGame: the input script {o.InputFile} could not be read: {ex.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            return o.Headless ? RunHeadless(rt, o) : RunWindow(rt, o);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static Assembly[] ConfigureGame(Runtime rt)
+    {
+        // the game registers its scenes and templates; its assembly holds the start-up hooks
+        var boot = Type.GetType("Game.GameBoot, Game");
+        var configure = boot?.GetMethod("Configure", BindingFlags.Public | BindingFlags.Static, [typeof(Runtime)]);
+        if (configure is null)
+        {
+            Log.Info("Game: nothing to configure yet; the engine starts empty");
+            return [];
+        }
+        configure.Invoke(null, [rt]);
+        return [boot!.Assembly];
+    }
+
+    private static int RunHeadless(Runtime rt, Options o)
+    {
+        rt.Boot(ConfigureGame(rt));
+        const double dt = 1.0 / 60.0;
+        long frames = 0;
+        while (!rt.QuitRequested)
+        {
+            rt.RunFrame(dt);
+            frames++;
+            if (o.Frames > 0 && frames >= o.Frames) break;
+            if (o.Seconds > 0 && rt.GameTime >= o.Seconds - 1e-9) break;
+        }
+        rt.Shutdown();
+        Log.Info($"Headless run: {frames} frames, {rt.GameTime:0.00} s of game time");
+        return 0;
+    }
+
+    private static int RunWindow(Runtime rt, Options o)
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("SniperGame: no display found (DISPLAY is not set). Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+        var host = new WindowHost(rt, new WindowOptions
+        {
+            Frames = o.Frames,
+            Seconds = o.Seconds,
+            ScreenshotPath = o.Screenshot,
+        }, DiscoverLayers());
+        host.Open();
+        rt.Boot(ConfigureGame(rt));
+        long frames = host.Run();
+        host.Close();
+        Log.Info($"Window run: {frames} frames, {rt.GameTime:0.00} s of game time");
+        return 0;
+    }
+
+    /// <summary>Every layer the backend offers (world, UI, ad presenter), each made with its
+    /// parameterless constructor.</summary>
+    private static List<IRaylibLayer> DiscoverLayers()
+    {
+        var list = new List<IRaylibLayer>();
+        foreach (var t in typeof(IRaylibLayer).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IRaylibLayer).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            list.Add((IRaylibLayer)Activator.CreateInstance(t)!);
+        }
+        return list;
+    }
+}
+
+/// <summary>The machine's own network state, read at most once a second.</summary>
+internal static class MachineNetwork
+{
+    private static double _lastCheck = -10;
+    private static bool _online = true;
+
+    public static bool IsOnline()
+    {
+        double now = Environment.TickCount64 / 1000.0;
+        if (now - _lastCheck < 1.0) return _online;
+        _lastCheck = now;
+        try
+        {
+            _online = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+                n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
+        }
+        catch (NetworkInformationException) { _online = true; }
+        return _online;
+    }
+}
+
+internal sealed class Options
+{
+    public bool Headless, Offline, Help;
+    public long Frames;
+    public double Seconds;
+    public string? Screenshot, DataDir, InputFile, LogFile;
+    public int? Seed;
+
+    public static bool TryParse(string[] args, out Options o, out string error)
+    {
+        o = new Options();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
+                    { error = "--frames needs a whole number above 0"; return false; }
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds > 0) || double.IsInfinity(o.Seconds))
+                    { error = "--seconds needs a number of seconds above 0"; return false; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    { error = "--seed needs a whole number"; return false; }
+                    o.Seed = seed;
+                    break;
+                case "--screenshot": if ((o.Screenshot = Next()) is null) { error = "--screenshot needs a file path"; return false; } break;
+                case "--data-dir": if ((o.DataDir = Next()) is null) { error = "--data-dir needs a folder"; return false; } break;
+                case "--input": if ((o.InputFile = Next()) is null) { error = "--input needs a file"; return false; } break;
+                case "--log": if ((o.LogFile = Next()) is null) { error = "--log needs a file path"; return false; } break;
+                default: error = $"unknown option '{a}'"; return false;
+            }
+        }
+        return true;
+    }
+}

@@ -61,7 +61,7 @@ public sealed class InvokeScheduler
             if (_pending.Count == 0) return;
             for (int i = _pending.Count - 1; i >= 0; i--)
             {
-                if (_pending[i].due <= _rt.GameTime) { _due.Add(_pending[i]); _pending.RemoveAt(i); }
+                if (_pending[i].due <= _rt.GameTime + Runtime.TimeEpsilon) { _due.Add(_pending[i]); _pending.RemoveAt(i); }
             }
         }
         if (_due.Count == 0) return;

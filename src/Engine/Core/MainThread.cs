@@ -100,7 +100,7 @@ public sealed class GameDelays
             {
                 var p = _pending[i];
                 if (p.tcs.Task.IsCompleted) { p.reg.Dispose(); _pending.RemoveAt(i); continue; }
-                if (p.due <= _rt.GameTime) { (due ??= new()).Add(p); _pending.RemoveAt(i); }
+                if (p.due <= _rt.GameTime + Runtime.TimeEpsilon) { (due ??= new()).Add(p); _pending.RemoveAt(i); }
             }
         }
         if (due is null) return;

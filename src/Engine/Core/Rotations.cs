@@ -50,7 +50,7 @@ public static class Rotations
     {
         float d = deg % 360f;
         if (d < 0f) d += 360f;
-        if (d >= 360f - 1e-4f && d < 360f) d = d > 359.9999f ? 0f : d;
+        if (d >= 360f) d = 0f; // a tiny negative angle rounds up to exactly 360
         return d;
     }
 

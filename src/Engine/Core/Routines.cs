@@ -137,8 +137,8 @@ public sealed class RoutineRunner
         switch (w)
         {
             case null: return _rt.FrameCount > r.waitFrame;
-            case WaitSeconds: return _rt.FrameCount > r.waitFrame && _rt.GameTime >= r.resumeAt;
-            case WaitRealSeconds: return _rt.FrameCount > r.waitFrame && _rt.RealTime >= r.resumeAt;
+            case WaitSeconds: return _rt.FrameCount > r.waitFrame && _rt.GameTime + Runtime.TimeEpsilon >= r.resumeAt;
+            case WaitRealSeconds: return _rt.FrameCount > r.waitFrame && _rt.RealTime + Runtime.TimeEpsilon >= r.resumeAt;
             case WaitUntil u: return Safe(u.condition, r);
             case WaitWhile ww: return !Safe(ww.condition, r);
             case Routine other: return other.done;

@@ -62,6 +62,10 @@ public sealed class Runtime
     public double RealDelta { get; private set; }
     public long FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Timers within this of their due time count as due, so sums of frame deltas do not
+    /// make a wait one frame late.</summary>
+    public const double TimeEpsilon = 1e-6;
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }

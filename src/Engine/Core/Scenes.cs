@@ -11,7 +11,8 @@ public sealed class Scene
     internal Scene(string name) { Name = name; }
 
     public IReadOnlyList<SceneObject> Roots => roots;
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    /// <summary>Adds a root object to the scene (scene builders call it while filling a new scene).</summary>
+    public void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
     public override string ToString() => Name;

@@ -1,0 +1,264 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Game.Building;
+
+/// <summary>
+/// One level as a designer writes it: the city block (buildings, streets, props, cover), the
+/// rooftop rig and the people to be shot. Positions are world metres (Y up, Z forward), angles
+/// degrees. Ground-standing things (buildings, streets) give their centre on the ground as [x, z].
+/// </summary>
+public sealed class LevelData
+{
+    [JsonPropertyName("format")] public int Format { get; set; } = 1;
+    [JsonPropertyName("title")] public string Title { get; set; } = "";
+    [JsonPropertyName("ground")] public string Ground { get; set; } = "#3b3f45";
+    [JsonPropertyName("buildings")] public List<BuildingData> Buildings { get; set; } = new();
+    [JsonPropertyName("streets")] public List<StreetData> Streets { get; set; } = new();
+    [JsonPropertyName("props")] public List<PropData> Props { get; set; } = new();
+    [JsonPropertyName("cover")] public List<CoverData> Cover { get; set; } = new();
+    [JsonPropertyName("rig")] public RigData? Rig { get; set; }
+    [JsonPropertyName("targets")] public List<TargetData> Targets { get; set; } = new();
+}
+
+public sealed class BuildingData
+{
+    /// <summary>Centre of the footprint on the ground, [x, z].</summary>
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    /// <summary>Footprint width (x) and depth (z).</summary>
+    [JsonPropertyName("size")] public float[] Size { get; set; } = [];
+    [JsonPropertyName("height")] public float Height { get; set; }
+    [JsonPropertyName("color")] public string Color { get; set; } = "#9a8f80";
+    [JsonPropertyName("roof")] public string Roof { get; set; } = "#55524d";
+    [JsonPropertyName("windows")] public string Windows { get; set; } = "#2c3e50";
+    /// <summary>Storey height in metres; a window row per storey.</summary>
+    [JsonPropertyName("storey")] public float Storey { get; set; } = 3.2f;
+}
+
+public sealed class StreetData
+{
+    [JsonPropertyName("kind")] public string Kind { get; set; } = "road";
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    [JsonPropertyName("size")] public float[] Size { get; set; } = [];
+}
+
+public sealed class PropData
+{
+    [JsonPropertyName("kind")] public string Kind { get; set; } = "";
+    /// <summary>Where the prop stands, [x, y, z] (y = the surface under it).</summary>
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    [JsonPropertyName("yaw")] public float Yaw { get; set; }
+    [JsonPropertyName("color")] public string Color { get; set; } = "#c0392b";
+}
+
+public sealed class CoverData
+{
+    [JsonPropertyName("kind")] public string Kind { get; set; } = "crate";
+    /// <summary>Centre of the base, [x, y, z].</summary>
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    /// <summary>Width, height, depth.</summary>
+    [JsonPropertyName("size")] public float[] Size { get; set; } = [];
+    [JsonPropertyName("yaw")] public float Yaw { get; set; }
+    [JsonPropertyName("color")] public string Color { get; set; } = "#8e6e4b";
+}
+
+public sealed class RigData
+{
+    /// <summary>The pivot (eye) position, [x, y, z].</summary>
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    [JsonPropertyName("yaw")] public float Yaw { get; set; }
+    [JsonPropertyName("pitch")] public float Pitch { get; set; }
+    [JsonPropertyName("limitMinX")] public float LimitMinX { get; set; }
+    [JsonPropertyName("limitMaxX")] public float LimitMaxX { get; set; }
+    [JsonPropertyName("limitMinY")] public float LimitMinY { get; set; }
+    [JsonPropertyName("limitMaxY")] public float LimitMaxY { get; set; }
+}
+
+public sealed class TargetData
+{
+    /// <summary>Where the feet stand, [x, y, z].</summary>
+    [JsonPropertyName("pos")] public float[] Pos { get; set; } = [];
+    [JsonPropertyName("yaw")] public float Yaw { get; set; }
+    [JsonPropertyName("pose")] public string Pose { get; set; } = "idle";
+    [JsonPropertyName("shirt")] public string Shirt { get; set; } = "#2e86de";
+    [JsonPropertyName("pants")] public string Pants { get; set; } = "#2d3436";
+    [JsonPropertyName("skin")] public string Skin { get; set; } = "#e0ac69";
+    [JsonPropertyName("hair")] public string Hair { get; set; } = "#2d1e12";
+}
+
+/// <summary>A level file that cannot be used; the message says what is wrong and where.</summary>
+public sealed class LevelFormatException(string message) : Exception(message);
+
+/// <summary>Reading and checking level files. Everything a builder relies on is checked here, so a
+/// file that parses is safe to build.</summary>
+public static class LevelFormat
+{
+    public static readonly string[] StreetKinds = ["road", "sidewalk", "plaza", "park", "crossing"];
+    public static readonly string[] PropKinds = ["car", "water_tank", "billboard", "tree", "ac_unit", "lamp", "bench", "antenna"];
+    public static readonly string[] CoverKinds = ["crate", "wall", "barrier", "planter"];
+    public static readonly string[] Poses = ["idle", "walk", "phone"];
+
+    /// <summary>Largest coordinate a level may use; keeps a typo from building a city 1e9 m wide.</summary>
+    public const float MaxExtent = 2000f;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = false,
+    };
+
+    public static LevelData Parse(string json)
+    {
+        LevelData? data;
+        try { data = JsonSerializer.Deserialize<LevelData>(json, Options); }
+        catch (JsonException ex) { throw new LevelFormatException(ex.Message); }
+        if (data is null) throw new LevelFormatException("the file holds no level");
+        Validate(data);
+        return data;
+    }
+
+    /// <summary>Writes a level with one building, street, prop, cover or target per line, so the
+    /// shipped files read and diff well.</summary>
+    public static string Write(LevelData d)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("{\n");
+        sb.Append("  \"format\": ").Append(d.Format).Append(",\n");
+        sb.Append("  \"title\": ").Append(JsonSerializer.Serialize(d.Title, Options)).Append(",\n");
+        sb.Append("  \"ground\": ").Append(JsonSerializer.Serialize(d.Ground, Options)).Append(",\n");
+        sb.Append("  \"rig\": ").Append(JsonSerializer.Serialize(d.Rig, Options)).Append(",\n");
+        List("targets", d.Targets, sb, true);
+        List("cover", d.Cover, sb, true);
+        List("buildings", d.Buildings, sb, true);
+        List("streets", d.Streets, sb, true);
+        List("props", d.Props, sb, false);
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    private static void List<T>(string name, List<T> items, System.Text.StringBuilder sb, bool comma)
+    {
+        sb.Append("  \"").Append(name).Append("\": [");
+        for (int i = 0; i < items.Count; i++)
+        {
+            sb.Append(i == 0 ? "\n    " : ",\n    ");
+            sb.Append(JsonSerializer.Serialize(items[i], Options));
+        }
+        sb.Append(items.Count > 0 ? "\n  ]" : "]").Append(comma ? ",\n" : "\n");
+    }
+
+    public static void Validate(LevelData d)
+    {
+        if (d.Format != 1) throw new LevelFormatException($"format {d.Format} is not known (expected 1)");
+        Hex(d.Ground, "ground");
+        for (int i = 0; i < d.Buildings.Count; i++)
+        {
+            var b = d.Buildings[i] ?? throw Fail($"buildings[{i}] is empty");
+            string at = $"buildings[{i}]";
+            Vec(b.Pos, 2, at + ".pos");
+            Positive(b.Size, 2, at + ".size");
+            PositiveOne(b.Height, at + ".height");
+            PositiveOne(b.Storey, at + ".storey");
+            Hex(b.Color, at + ".color"); Hex(b.Roof, at + ".roof"); Hex(b.Windows, at + ".windows");
+        }
+        for (int i = 0; i < d.Streets.Count; i++)
+        {
+            var s = d.Streets[i] ?? throw Fail($"streets[{i}] is empty");
+            string at = $"streets[{i}]";
+            Kind(s.Kind, StreetKinds, at + ".kind");
+            Vec(s.Pos, 2, at + ".pos");
+            Positive(s.Size, 2, at + ".size");
+        }
+        for (int i = 0; i < d.Props.Count; i++)
+        {
+            var p = d.Props[i] ?? throw Fail($"props[{i}] is empty");
+            string at = $"props[{i}]";
+            Kind(p.Kind, PropKinds, at + ".kind");
+            Vec(p.Pos, 3, at + ".pos");
+            Angle(p.Yaw, at + ".yaw");
+            Hex(p.Color, at + ".color");
+        }
+        for (int i = 0; i < d.Cover.Count; i++)
+        {
+            var c = d.Cover[i] ?? throw Fail($"cover[{i}] is empty");
+            string at = $"cover[{i}]";
+            Kind(c.Kind, CoverKinds, at + ".kind");
+            Vec(c.Pos, 3, at + ".pos");
+            Positive(c.Size, 3, at + ".size");
+            Angle(c.Yaw, at + ".yaw");
+            Hex(c.Color, at + ".color");
+        }
+        var r = d.Rig ?? throw Fail("the level has no rig");
+        Vec(r.Pos, 3, "rig.pos");
+        Angle(r.Yaw, "rig.yaw");
+        Angle(r.Pitch, "rig.pitch");
+        foreach (var (v, n) in new[] { (r.LimitMinX, "rig.limitMinX"), (r.LimitMaxX, "rig.limitMaxX"), (r.LimitMinY, "rig.limitMinY"), (r.LimitMaxY, "rig.limitMaxY") })
+            Angle(v, n);
+        // the look reads the pivot's Euler angles back in [0, 360): the start must be given that way,
+        // and the limits around it, or the first drag would clamp the view somewhere else
+        if (r.Yaw < 0 || r.Yaw >= 360) throw Fail($"rig.yaw {r.Yaw} must lie in [0, 360)");
+        if (!(r.Pitch >= 0 && r.Pitch < 90)) throw Fail($"rig.pitch {r.Pitch} must lie in [0, 90): the rig looks level or down at the start");
+        if (!(r.LimitMinX <= r.Pitch && r.Pitch <= r.LimitMaxX)) throw Fail($"rig.pitch {r.Pitch} lies outside [{r.LimitMinX}, {r.LimitMaxX}]");
+        if (!(r.LimitMinY <= r.Yaw && r.Yaw <= r.LimitMaxY)) throw Fail($"rig.yaw {r.Yaw} lies outside [{r.LimitMinY}, {r.LimitMaxY}]");
+        if (r.LimitMinX < -89 || r.LimitMaxX > 89) throw Fail("rig pitch limits must stay within [-89, 89]");
+        if (r.LimitMaxY - r.LimitMinY > 359) throw Fail("rig yaw limits span more than a full turn");
+        if (d.Targets.Count == 0) throw Fail("the level has no targets");
+        for (int i = 0; i < d.Targets.Count; i++)
+        {
+            var t = d.Targets[i] ?? throw Fail($"targets[{i}] is empty");
+            string at = $"targets[{i}]";
+            Vec(t.Pos, 3, at + ".pos");
+            Angle(t.Yaw, at + ".yaw");
+            Kind(t.Pose, Poses, at + ".pose");
+            Hex(t.Shirt, at + ".shirt"); Hex(t.Pants, at + ".pants"); Hex(t.Skin, at + ".skin"); Hex(t.Hair, at + ".hair");
+        }
+    }
+
+    public static Vector3 V3(float[] a) => new(a[0], a[1], a[2]);
+    public static Vector2 V2(float[] a) => new(a[0], a[1]);
+
+    private static LevelFormatException Fail(string m) => new(m);
+
+    private static void Vec(float[]? a, int n, string at)
+    {
+        if (a is null || a.Length != n) throw Fail($"{at} needs {n} numbers");
+        foreach (var v in a)
+            if (!float.IsFinite(v) || MathF.Abs(v) > MaxExtent) throw Fail($"{at} holds {v}, outside ±{MaxExtent}");
+    }
+
+    private static void Positive(float[]? a, int n, string at)
+    {
+        Vec(a, n, at);
+        foreach (var v in a!) if (!(v > 0)) throw Fail($"{at} must be above 0 (is {v})");
+    }
+
+    private static void PositiveOne(float v, string at)
+    {
+        if (!float.IsFinite(v) || !(v > 0) || v > MaxExtent) throw Fail($"{at} must be above 0 (is {v})");
+    }
+
+    private static void Angle(float v, string at)
+    {
+        if (!float.IsFinite(v) || MathF.Abs(v) > 720) throw Fail($"{at} holds {v}, not an angle in degrees");
+    }
+
+    private static void Kind(string? v, string[] known, string at)
+    {
+        if (v is null || Array.IndexOf(known, v) < 0) throw Fail($"{at} '{v}' is not one of {string.Join(", ", known)}");
+    }
+
+    private static void Hex(string? v, string at)
+    {
+        if (!IsHex(v)) throw Fail($"{at} '{v}' is not a colour like #a1b2c3");
+    }
+
+    public static bool IsHex(string? v)
+    {
+        if (v is null || (v.Length != 7 && v.Length != 9) || v[0] != '#') return false;
+        for (int i = 1; i < v.Length; i++) if (!Uri.IsHexDigit(v[i])) return false;
+        return true;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Building;
+
+/// <summary>
+/// The shipped levels: every file Content/Levels/level-NN.json becomes the template
+/// "Levels/Level NN-as-index". The count is the highest index found plus one, so a missing or
+/// damaged file leaves a hole (a missing template) instead of shifting the later levels.
+/// </summary>
+public static class LevelTemplates
+{
+    public const string PathPrefix = "Levels/Level ";
+    private const string FilePrefix = "level-";
+    private const string FileSuffix = ".json";
+
+    private static int? _count;
+
+    /// <summary>The folder the shipped level files are copied to.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+
+    public static string FileName(int index) => FilePrefix + index.ToString("00", CultureInfo.InvariantCulture) + FileSuffix;
+
+    public static string ResourcePath(int index) => PathPrefix + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Number of shipped levels (what <c>LevelManager.numberLevel</c> is set to).</summary>
+    public static int Count => _count ??= Scan(DefaultFolder).Count;
+
+    /// <summary>The level files of a folder by index, in index order.</summary>
+    public static SortedList<int, string> Scan(string folder)
+    {
+        var list = new SortedList<int, string>();
+        if (!Directory.Exists(folder)) return list;
+        foreach (var path in Directory.EnumerateFiles(folder, FilePrefix + "*" + FileSuffix))
+        {
+            var name = Path.GetFileName(path);
+            var digits = name.Substring(FilePrefix.Length, name.Length - FilePrefix.Length - FileSuffix.Length);
+            if (digits.Length == 0 || !digits.All(char.IsAsciiDigit)) continue;
+            if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) continue;
+            list[index] = path;
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Reads every level file of <paramref name="folder"/> (the shipped folder by default) and registers
+    /// each one that reads well as a template. A file that cannot be read logs one error naming it and
+    /// registers nothing, so its level loads as a missing template. Returns the level count.
+    /// </summary>
+    public static int RegisterAll(Runtime rt, string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var files = Scan(folder);
+        if (files.Count == 0)
+        {
+            Log.Error($"Levels: no level files found in {folder}");
+            return 0;
+        }
+        int count = files.Keys[files.Count - 1] + 1;
+        for (int i = 0; i < count; i++)
+        {
+            if (!files.TryGetValue(i, out var path))
+            {
+                Log.Error($"Levels: {FileName(i)} is missing from {folder}; level {i} has no template");
+                continue;
+            }
+            var data = TryRead(path);
+            if (data is null) continue;
+            var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
+            rt.Resources.Register(ResourcePath(i), blueprint.Build);
+        }
+        return count;
+    }
+
+    /// <summary>Reads and checks one level file; null (after one error line naming the file) when it
+    /// cannot be used.</summary>
+    public static LevelData? TryRead(string path)
+    {
+        try
+        {
+            return LevelFormat.Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is LevelFormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+}

@@ -20,7 +20,15 @@ public static class Log
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
-    public static void Exception(Exception ex) => Write(LogLevel.Error, ex.GetType().FullName + ": " + ex.Message + "\n" + ex.StackTrace);
+    public static void Exception(Exception ex)
+    {
+        Write(LogLevel.Error, ex.GetType().FullName + ": " + ex.Message + "\n" + ex.StackTrace);
+        ExceptionLogged?.Invoke(ex);
+    }
+
+    /// <summary>Raised after an exception was logged (every exception the engine catches in a hook or a
+    /// posted action goes through <see cref="Exception"/>); crash reporting listens here.</summary>
+    public static event Action<Exception>? ExceptionLogged;
 
     public static void Write(LogLevel level, string text)
     {

@@ -15,6 +15,7 @@ public static class LevelTemplates
     private const string FileSuffix = ".json";
 
     private static int? _count;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, LevelBlueprint?[]> Registered = new();
 
     /// <summary>The folder the shipped level files are copied to.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -57,6 +58,8 @@ public static class LevelTemplates
             return 0;
         }
         int count = files.Keys[files.Count - 1] + 1;
+        var blueprints = new LevelBlueprint?[count];
+        Registered.AddOrUpdate(rt, blueprints);
         for (int i = 0; i < count; i++)
         {
             if (!files.TryGetValue(i, out var path))
@@ -67,6 +70,7 @@ public static class LevelTemplates
             var data = TryRead(path);
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
+            blueprints[i] = blueprint;
             rt.Resources.Register(ResourcePath(i), blueprint.Build);
         }
         return count;
@@ -86,4 +90,9 @@ public static class LevelTemplates
             return null;
         }
     }
+
+    /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of
+    /// this game, or null (not registered, or its file could not be read).</summary>
+    public static LevelBlueprint? Blueprint(Runtime rt, int index) =>
+        Registered.TryGetValue(rt, out var list) && index >= 0 && index < list.Length ? list[index] : null;
 }

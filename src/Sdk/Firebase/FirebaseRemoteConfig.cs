@@ -90,6 +90,9 @@ public sealed class FirebaseRemoteConfig
 
     public int FetchCount { get; private set; }
 
+    /// <summary>Fetches started and not yet answered (an http fetch answers on another thread).</summary>
+    public int FetchesInFlight { get { lock (_gate) return _inFlight; } }
+
     /// <summary>Reads the profile section: "source" (relative paths from the content folder),
     /// "fetchTimeoutSeconds", "latency".</summary>
     internal void Configure(JsonObject rc, string baseDirectory)

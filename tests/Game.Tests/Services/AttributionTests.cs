@@ -1,0 +1,131 @@
+using BaseService;
+using Engine;
+using static AdjustKeysManager;
+
+namespace Game.Tests.Services;
+
+public sealed class AttributionTests : IDisposable
+{
+    private readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static AdjustKeysManager Table(bool enabled, params (EventType type, string token)[] rows)
+    {
+        var so = new Template("Keys", () =>
+        {
+            var o = new SceneObject("Keys");
+            var keys = o.AddComponent<AdjustKeysManager>();
+            keys.Configure(enabled, rows.Select(r => new EventEntry
+            {
+                eventType = r.type,
+                eventData = new EventData { eventNameKey = r.type.ToString(), eventNameValueAndroid = r.token },
+            }).ToList());
+            return o;
+        }).Instantiate();
+        return so.GetComponent<AdjustKeysManager>()!;
+    }
+
+    private string[] Sent => _f.Sim.Adjust.Events.Select(e => e.Token).ToArray();
+
+    [Fact]
+    public void TheLaterOfTwoRowsWinsAndMissingRowsSendNothing()
+    {
+        Table(true, (EventType.InterDisplay, "aaa111"), (EventType.InterDisplay, "bbb222"), (EventType.RewardCallShow, "ccc333"));
+        Assert.Equal("Event Count: 2", Assert.Single(Log.Lines).Text);
+
+        LogcatUtils.LogAdjust(EventType.InterDisplay);
+        LogcatUtils.LogAdjust(EventType.RewardCompleted);
+        LogcatUtils.LogAdjust(EventType.RewardCallShow);
+
+        Assert.Equal(new[] { "bbb222", "ccc333" }, Sent);
+        Assert.Equal(new[]
+        {
+            "AdsUtilsLog: Log Event: InterDisplay with token: 6",
+            "AdsUtilsLog: Log Event: RewardCompleted with token: 0",
+            "AdsUtilsLog: Log Event: RewardCallShow with token: 6",
+        }, ServicesFixture.Lines("AdsUtilsLog: Log Event: "));
+    }
+
+    [Fact]
+    public void SwitchedOffTableDropsEveryStep()
+    {
+        var keys = Table(false, (EventType.InterCallShow, "aaa111"));
+        Assert.Equal("", keys.GetToken(EventType.InterCallShow));
+        Assert.Null(keys.GetEvent(EventType.InterCallShow));
+        LogcatUtils.LogAdjust(EventType.InterCallShow);
+        Assert.Empty(Sent);
+        Assert.Equal(new[] { "AdsUtilsLog: Log Event: InterCallShow with token: 0" }, ServicesFixture.Lines("AdsUtilsLog: Log Event: "));
+    }
+
+    [Fact]
+    public void WithoutATableTheStepIsReportedAndDropped()
+    {
+        LogcatUtils.LogAdjust(EventType.InterLoadFail);
+        Assert.Empty(Sent);
+        Assert.Equal(new[] { "AdsUtilsLog: AdjustKeyManager not init" }, Log.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void UnknownStepValueYieldsEmptyToken()
+    {
+        var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
+        Assert.Equal("", keys.GetToken((EventType)42));
+    }
+
+    [Fact]
+    public void DefaultRowsFollowTheSeedOrderWithEmptyTokens()
+    {
+        var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
+        keys.InitializeDefaultEvents();
+
+        int[] order = [0, 1, 2, 3, 5, 4, 6, 7, 8, 9, 10, 11, 17, 12, 13, 14, 15, 18, 16];
+        Assert.Equal(order, keys.EventList.Select(e => (int)e.eventType));
+        Assert.All(keys.EventList, e => Assert.Equal("", e.eventData.eventNameValueAndroid));
+        Assert.Equal("adj_inters_show fail", keys.EventList[9].eventData.eventNameKey);
+        Assert.Equal("adj_rewarded_completed", keys.EventList[18].eventData.eventNameKey);
+        Assert.Equal(19, keys.events.Count);
+
+        LogcatUtils.LogAdjust(EventType.InterCallLoad);
+        Assert.Empty(Sent);
+    }
+
+    [Fact]
+    public void ShippedTableHasADistinctTokenForEveryStep()
+    {
+        _f.StartServices();
+        var keys = AdjustKeysManager.I!;
+        var tokens = Enum.GetValues<EventType>().Select(keys.GetToken).ToArray();
+        Assert.All(tokens, t => Assert.Matches("^[a-z0-9]{6}$", t));
+        Assert.Equal(19, tokens.Distinct().Count());
+    }
+
+    [Fact]
+    public void AttributionStartsOnTheFirstFrameWithTheTemplateSettings()
+    {
+        _f.StartServices();
+        Assert.False(_f.Sim.Adjust.Started);
+        _f.Host.Step();
+        Assert.True(_f.Sim.Adjust.Started);
+        var config = _f.Sim.Adjust.Config!;
+        Assert.True(config.SendInBackground);
+        Assert.True(config.AllowSuppressLogLevel);
+        Assert.Equal(Sdk.Adjust.AdjustLogLevel.Info, config.LogLevel);
+        _f.Host.StepFrames(10);
+        Assert.Equal(1, _f.Sim.Adjust.StartAttempts);
+    }
+
+    [Fact]
+    public void AppTokenFromTheEnvironmentWins()
+    {
+        Environment.SetEnvironmentVariable("SNIPERGAME_ADJUST_APPTOKEN", "envtoken1234");
+        try
+        {
+            _f.StartServices();
+            _f.Host.Step();
+            Assert.True(_f.Sim.Adjust.StartedWithToken("envtoken1234"));
+            Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("envtoken1234"));
+        }
+        finally { Environment.SetEnvironmentVariable("SNIPERGAME_ADJUST_APPTOKEN", null); }
+    }
+}

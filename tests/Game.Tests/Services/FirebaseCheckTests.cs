@@ -1,0 +1,107 @@
+using BaseService;
+using Engine;
+using Sdk.Firebase;
+
+namespace Game.Tests.Services;
+
+public sealed class FirebaseCheckTests : IDisposable
+{
+    private const string NotResolved = "ZeltoFirebase Could not resolve all Firebase dependencies: ";
+    private const string Ready = "ZeltoFirebase is ready!";
+    private const string RemoteStart = "ZeltoRemoteCF RemoteConfig Initializing!";
+
+    private readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Starts the services, then replaces the shipped profile's checks with these.</summary>
+    private void StartWith(params DependencyCheck[] checks)
+    {
+        _f.StartServices();
+        _f.Sim.Firebase.Checks.Clear();
+        foreach (var c in checks) _f.Sim.Firebase.Checks.Enqueue(c);
+    }
+
+    private static DependencyCheck Missing => new(DependencyStatus.UnavailableMissingDependency);
+
+    [Fact]
+    public void FirstCheckSucceedsAndTheLoopEndsAtItsNextTurn()
+    {
+        _f.StartServices();
+        _f.Step(5);
+
+        Assert.Equal(1, ServicesFixture.Count(Ready));
+        Assert.Equal(1, ServicesFixture.Count(RemoteStart));
+        Assert.Equal(1, _f.Sim.Firebase.ChecksStarted);
+        Assert.True(FirebaseManager.instance!.isInitialized);
+        Assert.Equal(DependencyStatus.Available, FirebaseManager.instance.LastStatus);
+    }
+
+    [Fact]
+    public void FifthCheckSucceedsAfterFourInfoLines()
+    {
+        StartWith(Missing, Missing, new(DependencyStatus.UnavailableUpdating), Missing, new(DependencyStatus.Available));
+        _f.Host.Step(); // the first frame starts the loop
+        double firstFrame = _f.Runtime.GameTime;
+
+        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count(RemoteStart) > 0, 600));
+        Assert.InRange(_f.Runtime.GameTime - firstFrame, 4.0, 4.1);
+
+        var failures = ServicesFixture.Lines(NotResolved);
+        Assert.Equal(4, failures.Length);
+        Assert.Equal(NotResolved + "UnavailableUpdating", failures[2]);
+        Assert.All(Log.Lines.Where(l => l.Text.StartsWith(NotResolved)), l => Assert.Equal(LogLevel.Info, l.Level));
+        _f.Step(3);
+        Assert.Equal(5, _f.Sim.Firebase.ChecksStarted);
+        Assert.Equal(1, ServicesFixture.Count(Ready));
+    }
+
+    [Fact]
+    public void OverlappingChecksBothRunTheirHandler()
+    {
+        // the first answers after 3 s; the second, started at 1 s, answers at once
+        StartWith(new(DependencyStatus.Available, 3f), new(DependencyStatus.Available));
+        _f.Step(5);
+
+        Assert.Equal(2, ServicesFixture.Count(Ready));
+        Assert.Equal(2, ServicesFixture.Count(RemoteStart));
+        Assert.Equal(2, _f.Sim.Firebase.ChecksStarted);
+    }
+
+    [Theory]
+    [InlineData(1f, 60f, 60)]
+    [InlineData(0.5f, 60f, 60)]
+    [InlineData(0.5f, 60.5f, 61)]
+    public void ChecksStopAtMaxTimeWhateverTheRate(float callRate, float maxTime, int expected)
+    {
+        StartWith();
+        _f.Sim.Firebase.DefaultCheck = Missing;
+        var fm = FirebaseManager.instance!;
+        fm.callRate = callRate;
+        fm.maxTime = maxTime;
+        _f.Step(maxTime * callRate + 10);
+
+        Assert.Equal(expected, _f.Sim.Firebase.ChecksStarted);
+        Assert.Equal(expected, ServicesFixture.Lines(NotResolved).Length);
+        Assert.Equal(0, ServicesFixture.Count(RemoteStart));
+        Assert.False(Crashlytics.ReportUncaughtExceptionsAsFatal);
+    }
+
+    [Fact]
+    public void ASecondManagerRemovesItsObjectAndChecksNothing()
+    {
+        _f.StartServices();
+        var first = FirebaseManager.instance!;
+        var late = new Template("Late", () =>
+        {
+            var so = new SceneObject("Late");
+            so.AddComponent<FirebaseManager>();
+            return so;
+        }).Instantiate();
+        _f.Step(3);
+
+        Assert.True(late.IsDestroyed);
+        Assert.Same(first, FirebaseManager.instance);
+        Assert.Equal(1, _f.Sim.Firebase.ChecksStarted);
+    }
+}

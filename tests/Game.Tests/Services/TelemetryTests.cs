@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using BaseService;
+using Engine;
+using Sdk.AdMob;
+using Sdk.Firebase;
+using Sdk.Mediation;
+
+namespace Game.Tests.Services;
+
+public sealed class TelemetryTests : IDisposable
+{
+    private readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private IReadOnlyList<LoggedEvent> Events => _f.Sim.Analytics.Events;
+
+    private static (string, object)[] Params(LoggedEvent e) => e.Parameters.Select(p => (p.Name, p.Value)).ToArray();
+
+    [Fact]
+    public void LevelEventsCarryTheLevelAsTextAndTheOutcome()
+    {
+        LogcatUtils.LogStartLevel(3, "");
+        LogcatUtils.LogEndLevel(10, "", false);
+        LogcatUtils.LogEndLevel(11, "challenge", true);
+
+        Assert.Equal(new[] { "level_start", "level_end", "level_end" }, Events.Select(e => e.Name));
+        Assert.Equal(new (string, object)[] { ("level", "3") }, Params(Events[0]));
+        Assert.Equal(new (string, object)[] { ("level", "10"), ("success", "False") }, Params(Events[1]));
+        Assert.Equal(new (string, object)[] { ("level", "11"), ("level_mode", "challenge"), ("success", "True") }, Params(Events[2]));
+        var last = LogcatUtils.currentLevelData!;
+        Assert.Equal((11, "challenge", true), (last.currentOpenLevel, last.currentMode, last.success));
+    }
+
+    [Fact]
+    public void LevelStartsAndEndsAreWrittenToTheAnalyticsFile()
+    {
+        LogcatUtils.LogStartLevel(1, null!); // no mode at all is no mode
+        LogcatUtils.LogEndLevel(2, "", true);
+        Assert.Equal(2, Events.Count);
+
+        var lines = File.ReadAllLines(_f.Sim.Analytics.FilePath).Select(l => JsonNode.Parse(l)!).ToArray();
+        Assert.Equal(new[] { "level_start", "level_end" }, lines.Select(l => (string)l["event"]!));
+        Assert.Equal("2", (string)lines[1]["params"]![0]!["value"]!);
+        Assert.Equal("string", (string)lines[1]["params"]![0]!["type"]!);
+    }
+
+    [Fact]
+    public void AdmobRevenueBeforeAnyLevelAndInSinglePrecisionForAttribution()
+    {
+        LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 1_234_567, CurrencyCode = "EUR" }, "inter", "admob-network");
+
+        Assert.Equal(new[] { "ad_impression_admob", "ad_revenue_sdk" }, Events.Select(e => e.Name));
+        var expected = new (string, object)[] { ("value", 1.234567), ("currency", "USD"), ("ad_format", "inter") };
+        Assert.Equal(expected, Params(Events[0]));
+        Assert.Equal(expected, Params(Events[1])); // no level before the first start
+
+        var r = Assert.Single(_f.Sim.Adjust.Revenues);
+        Assert.Equal(("admob_sdk", "EUR", "admob-network"), (r.Source, r.Currency, r.Network));
+        Assert.Equal(1.2345670461654663, r.Revenue);
+
+        var line = JsonNode.Parse(File.ReadAllLines(Path.Combine(_f.DataDir, "ad_revenue.jsonl")).Single())!;
+        Assert.Equal(1.2345670461654663, (double)line["revenue"]!);
+        Assert.Equal("admob_sdk", (string)line["source"]!);
+    }
+
+    [Fact]
+    public void RevenueAfterALostLevelCarriesThatLevelAsANumber()
+    {
+        LogcatUtils.LogEndLevel(10, "", false);
+        LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 500 }, "banner", null);
+        LogcatUtils.TrackPaidAdEventApplovinMax(new AdInfo("max-inter", null, "Mintegral", "win_next", 0.0021));
+
+        var admob = Events.Single(e => e.Name == "ad_impression_admob");
+        Assert.Null(admob["level"]);
+        var revenue = Events.Where(e => e.Name == "ad_revenue_sdk").ToArray();
+        Assert.All(revenue, e => Assert.Equal(10L, e["level"]));
+
+        var mediation = Events.Single(e => e.Name == "ad_impression_mediation");
+        Assert.Equal(new (string, object)[] { ("ad_format", ""), ("value", 0.0021), ("currency", "USD") }, Params(mediation));
+        Assert.Equal(new (string, object)[] { ("ad_format", ""), ("value", 0.0021), ("currency", "USD"), ("level", 10L) }, Params(revenue[1]));
+
+        var max = _f.Sim.Adjust.Revenues[1];
+        Assert.Equal(("applovin_max_sdk", 0.0021, "USD", "Mintegral", "max-inter", "win_next"),
+            (max.Source, max.Revenue, max.Currency, max.Network, max.Unit, max.Placement));
+    }
+
+    [Fact]
+    public void RevenueFailuresAreSilent()
+    {
+        // a format of none breaks the AdMob block before the attribution record
+        LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 10 }, null!, "x");
+        Assert.Empty(_f.Sim.Adjust.Revenues);
+        // an unknown mediation unit gives no information: both blocks fail on their own
+        LogcatUtils.TrackPaidAdEventApplovinMax("unknown-unit");
+        Assert.Empty(Events);
+        Assert.Empty(_f.Sim.Adjust.Revenues);
+        Assert.Empty(Log.Lines);
+    }
+
+    [Fact]
+    public void AttributionEventByTokenIsTrackedAndTheLogMasksIt()
+    {
+        LogcatUtils.LogAdjust("bk4rts");
+        var e = Assert.Single(_f.Sim.Adjust.Events);
+        Assert.Equal("bk4rts", e.Token);
+        Assert.Equal(new[] { "AdsUtilsLog: Log Adjust: ******" }, Log.Lines.Select(l => l.Text));
+
+        var line = JsonNode.Parse(File.ReadAllLines(Path.Combine(_f.DataDir, "attribution.jsonl")).Single())!;
+        Assert.Equal("bk4rts", (string)line["event"]!);
+
+        LogcatUtils.LogAdjust(null!);
+        Assert.Single(_f.Sim.Adjust.Events);
+        Assert.StartsWith("AdsUtilsLog: Log Adjust Error: ", Log.Lines[^1].Text);
+        Assert.Equal(LogLevel.Info, Log.Lines[^1].Level);
+    }
+
+    [Fact]
+    public void RevenueEventsFromAnotherThreadAreAllRecorded()
+    {
+        LogcatUtils.LogStartLevel(5, "");
+        var rt = _f.Runtime;
+        Parallel.For(0, 8, i => LogcatUtils.TrackPaidAdEventApplovinMax(new AdInfo("u" + i, "INTER", "net", "p", 0.001 * i)));
+        Assert.Equal(8, _f.Sim.Adjust.Revenues.Count);
+        Assert.Equal(8, Events.Count(e => e.Name == "ad_revenue_sdk" && Equals(e["level"], 5L)));
+        Assert.Same(rt, Runtime.Current);
+    }
+}

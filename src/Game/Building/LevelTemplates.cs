@@ -11,10 +11,14 @@ namespace Game.Building;
 public static class LevelTemplates
 {
     public const string PathPrefix = "Levels/Level ";
+    /// <summary>The gun try-out range, built like a level from its own file.</summary>
+    public const string RangePath = "Levels/Range";
+    public const string RangeFileName = "range.json";
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
 
     private static int? _count;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, LevelBlueprint?[]> Registered = new();
 
     /// <summary>The folder the shipped level files are copied to.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -44,12 +48,14 @@ public static class LevelTemplates
 
     /// <summary>
     /// Reads every level file of <paramref name="folder"/> (the shipped folder by default) and registers
-    /// each one that reads well as a template. A file that cannot be read logs one error naming it and
-    /// registers nothing, so its level loads as a missing template. Returns the level count.
+    /// each one that reads well as a template, and the try-out range at <see cref="RangePath"/>. A file
+    /// that cannot be read logs one error naming it and registers nothing, so its level loads as a
+    /// missing template. Returns the level count (the range is not a level).
     /// </summary>
     public static int RegisterAll(Runtime rt, string? folder = null)
     {
         folder ??= DefaultFolder;
+        RegisterRange(rt, folder);
         var files = Scan(folder);
         if (files.Count == 0)
         {
@@ -57,6 +63,8 @@ public static class LevelTemplates
             return 0;
         }
         int count = files.Keys[files.Count - 1] + 1;
+        var blueprints = new LevelBlueprint?[count];
+        Registered.AddOrUpdate(rt, blueprints);
         for (int i = 0; i < count; i++)
         {
             if (!files.TryGetValue(i, out var path))
@@ -67,9 +75,20 @@ public static class LevelTemplates
             var data = TryRead(path);
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
+            blueprints[i] = blueprint;
             rt.Resources.Register(ResourcePath(i), blueprint.Build);
         }
         return count;
+    }
+
+    private static void RegisterRange(Runtime rt, string folder)
+    {
+        string path = Path.Combine(folder, RangeFileName);
+        if (!File.Exists(path)) return; // a folder of test levels may well have no range
+        var data = TryRead(path);
+        if (data is null) return;
+        var blueprint = new LevelBlueprint(-1, RangeFileName, data, isRange: true);
+        rt.Resources.Register(RangePath, blueprint.Build);
     }
 
     /// <summary>Reads and checks one level file; null (after one error line naming the file) when it
@@ -86,4 +105,9 @@ public static class LevelTemplates
             return null;
         }
     }
+
+    /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of
+    /// this game, or null (not registered, or its file could not be read).</summary>
+    public static LevelBlueprint? Blueprint(Runtime rt, int index) =>
+        Registered.TryGetValue(rt, out var list) && index >= 0 && index < list.Length ? list[index] : null;
 }

@@ -31,9 +31,9 @@ public static class Shapes
     public const float CurbHeight = 0.15f;
 
     /// <summary>A person's aim point (the chest) and head above the feet; matches the target builder.</summary>
-    public const float ChestHeight = 1.3f;
-    public const float HeadHeight = 1.62f;
-    public const float PersonHeight = 1.78f;
+    public const float ChestHeight = 1.35f;
+    public const float HeadHeight = 1.72f;
+    public const float PersonHeight = 1.86f;
 
     /// <summary>Eye height of the rooftop rig above its roof.</summary>
     public const float EyeHeight = 1.6f;

@@ -1,0 +1,68 @@
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// The in-game HUD: level label, the left column of buttons (hint, settings, shop, find) that slides
+/// away while the player looks through the scope, the mission panel and the bullet counter.
+/// </summary>
+public class CanvasGame : Behaviour
+{
+    public RectTransform? Left;
+    public Text? textLevel;
+    public Button? btnHint, btnSetting, btnShop, btnFind;
+    public SceneObject? hint;
+
+    protected override void OnCreate()
+    {
+        if (btnHint) btnHint!.onClick.AddListener(OnClickHint);
+        if (btnSetting) btnSetting!.onClick.AddListener(OnClickSetting);
+        if (btnShop) btnShop!.onClick.AddListener(OnClickShop);
+        if (btnFind) btnFind!.onClick.AddListener(OnClickFind);
+    }
+
+    protected override void OnEnabled() => UpdateTextLevel();
+
+    public void Show(bool isShow)
+    {
+        sceneObject.SetActive(isShow);
+        if (isShow) ActiveLeft(PrefData.IDLevelKillAll != 0);
+    }
+
+    public void ActiveLeft(bool isShow)
+    {
+        if (Left is not null) Left.sceneObject.SetActive(isShow);
+    }
+
+    public void ShowLeft(bool isShow)
+    {
+        if (Left is null) return;
+        Tweens.Stop(Left);
+        Left.TweenAnchoredX(isShow ? 0 : -300, 0.3f).WithEase(Easing.Flash);
+    }
+
+    public void UpdateTextLevel()
+    {
+        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+    }
+
+    public void ShowHintView(bool isShow)
+    {
+        if (hint) hint!.SetActive(isShow);
+    }
+
+    public void OnClickHint()
+    { }
+
+    public void OnClickSetting()
+    { }
+
+    public void OnClickShop()
+    { }
+
+    public void OnClickFind()
+    { }
+
+    internal static bool IsScoped()
+    { return false; }
+}

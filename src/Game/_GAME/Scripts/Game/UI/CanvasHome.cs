@@ -1,0 +1,49 @@
+using Engine;
+using Engine.UI;
+using BaseService;
+
+/// <summary>The home screen: the level to play and the ways into play, the shop and the settings.</summary>
+public class CanvasHome : Behaviour
+{
+    public Text? textLevel;
+    public Button? btnSetting, btnShop, btnKillAll, btnChanllenge, btnPlay;
+
+    public void Show(bool isShow) => sceneObject.SetActive(isShow);
+
+    public void UpdateText()
+    {
+        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+    }
+
+    // listeners come and go with the canvas, so a click is handled once however often it was shown
+    protected override void OnEnabled()
+    {
+        UpdateText();
+        if (btnSetting) btnSetting!.onClick.AddListener(OnClickSetting);
+        if (btnPlay) btnPlay!.onClick.AddListener(OnClickPlay);
+        if (btnShop) btnShop!.onClick.AddListener(OnClickShop);
+        if (btnKillAll) btnKillAll!.onClick.AddListener(OnClickKillAll);
+        if (btnChanllenge) btnChanllenge!.onClick.AddListener(OnClickChallenge);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (btnSetting) btnSetting!.onClick.RemoveListener(OnClickSetting);
+        if (btnPlay) btnPlay!.onClick.RemoveListener(OnClickPlay);
+        if (btnShop) btnShop!.onClick.RemoveListener(OnClickShop);
+        if (btnKillAll) btnKillAll!.onClick.RemoveListener(OnClickKillAll);
+        if (btnChanllenge) btnChanllenge!.onClick.RemoveListener(OnClickChallenge);
+    }
+
+    public void OnClickSetting()
+    { }
+
+    public void OnClickPlay() { }
+
+    public void OnClickKillAll() { }
+
+    public void OnClickChallenge() { }
+
+    public void OnClickShop()
+    { }
+}

@@ -1,0 +1,72 @@
+using Engine;
+using Engine.UI;
+
+/// <summary>The mission panel of the HUD: countdown, kill progress and the map art of this and the next level.</summary>
+public class MissionUI : Singleton<MissionUI>
+{
+    public Image? fill;
+    public Text? textProgress, textTime;
+    public Image? map1, map2;
+
+    private bool _loggedMissingArt;
+    private int _shownSeconds = -1;
+
+    public void UpdateTextTime(float timeInSeconds)
+    {
+        // the label only changes once a second; skip rebuilding the same text every frame
+        int whole = (int)MathF.Floor(Math.Max(0f, timeInSeconds));
+        if (whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        if (textTime) textTime!.text = FormatTime(timeInSeconds);
+    }
+
+    internal static string FormatTime(float t)
+    {
+        t = Math.Max(0f, t);
+        int minutes = (int)MathF.Floor(t / 60f);
+        int seconds = (int)MathF.Floor(t % 60f);
+        return $"{minutes:00}:{seconds:00}";
+    }
+
+    public void UpdateProgressText(int cur, int target)
+    {
+        if (textProgress) textProgress!.text = cur.ToString("00") + "/" + target.ToString("00");
+    }
+
+    public void UpdateProgressBar(int cur, int target)
+    {
+        UpdateProgressText(cur, target);
+        // a level without targets shows an empty bar rather than a broken one
+        if (fill) fill!.fillAmount = target == 0 ? 0f : (float)cur / target;
+    }
+
+    public void UpdateFillBar(float cur, float target)
+    {
+        if (fill) fill!.fillAmount = target == 0 ? 0f : cur / target;
+    }
+
+    public void UpdateUIMap()
+    {
+        var list = new List<Sprite?>();
+        int n = list.Count;
+        int i = PrefData.IDLevelKillAll;
+        SetMap(map1, i, list);
+        SetMap(map2, i < n - 1 ? i + 1 : 0, list);
+    }
+
+    private void SetMap(Image? img, int index, IReadOnlyList<Sprite?> list)
+    {
+        if (!img) return;
+        if (index < 0 || index >= list.Count || list[index] is null)
+        {
+            if (!_loggedMissingArt)
+            {
+                _loggedMissingArt = true;
+                Log.Warning($"MissionUI: no map art for level index {index}");
+            }
+            return;
+        }
+        img!.sprite = list[index];
+        img.SetNativeSize();
+    }
+}

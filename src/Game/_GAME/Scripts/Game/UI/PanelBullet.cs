@@ -1,0 +1,12 @@
+using Engine.UI;
+
+/// <summary>The HUD's bullet counter ("X10").</summary>
+public class PanelBullet : Singleton<PanelBullet>
+{
+    public Text? textBullet;
+
+    public void UpdateTextBullet(int number)
+    {
+        if (textBullet) textBullet!.text = "X" + number;
+    }
+}

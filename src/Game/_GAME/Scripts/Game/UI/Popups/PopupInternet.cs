@@ -1,0 +1,84 @@
+using System.Collections;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// The no-connection popup. Actions that need the network are parked here while the device is
+/// offline; Retry waits with the spinner for about a second and a half, then checks again and, once
+/// online, runs the parked action.
+/// </summary>
+public class PopupInternet : Popup
+{
+    private Button? _btnRetry;
+    private SceneObject? _loadingInternet;
+    private Action? OnCompleteCheckInternetAction;
+
+    /// <summary>Scene wiring: the Retry button and the spinner.</summary>
+    public void SetUp(Button? retry, SceneObject? spinner)
+    {
+        _btnRetry = retry;
+        _loadingInternet = spinner;
+    }
+
+    /// <summary>True while an action waits for a successful check.</summary>
+    public bool HasPendingAction => OnCompleteCheckInternetAction is not null;
+
+    protected override void OnEnabled()
+    {
+        if (_btnRetry) _btnRetry!.onClick.AddListener(OnClickRetry);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_btnRetry) _btnRetry!.onClick.RemoveListener(OnClickRetry);
+    }
+
+    public static bool IsInternetConnected() => Device.Reachability != NetworkReachability.NotReachable;
+
+    /// <summary>Parks the action to run after the next successful check, replacing any earlier one.</summary>
+    public void AssignAction(Action? retryAction) => OnCompleteCheckInternetAction = retryAction;
+
+    public void ShowLoadingInternet(bool isShow)
+    {
+        if (_loadingInternet) _loadingInternet!.SetActive(isShow);
+    }
+
+    /// <summary>
+    /// Online: the popup goes, the connectivity watch runs from now on and the parked action runs
+    /// once (it is cleared first, so a later check cannot pay out or skip twice). Offline: running play
+    /// pauses behind the popup, and resuming it becomes part of the parked action.
+    /// </summary>
+    public void CheckInternetConnection()
+    {
+        if (!IsInternetConnected()) { ShowLoadingInternet(false); Show(); return; }
+        Hide(null);
+        ShowLoadingInternet(false);
+        var pending = OnCompleteCheckInternetAction;
+        OnCompleteCheckInternetAction = null;
+        pending?.Invoke();
+    }
+
+    public void OnClickRetry()
+    {
+        if (mainGroup)
+        {
+            KillTweens();
+            mainGroup!.interactable = false;
+            mainGroup.TweenAlpha(0, timeShow).WithEase(easing);
+        }
+        if (main is not null) main.TweenAnchored(endPos, timeShow).WithEase(easing);
+        StartRoutine(Retry());
+    }
+
+    private IEnumerator Retry()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            ShowLoadingInternet(true);
+            yield return new WaitSeconds(0.5f);
+            yield return null;
+        }
+        CheckInternetConnection();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using BaseService;
+using Engine;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>
+/// The win popup: a staged entrance (mask, title growing in and rising, body fading in), the number
+/// of the level just won, the gift progress, and Next about three seconds after it opens. Next may
+/// show an interstitial, pays 100 coins, flies them into the counter and starts the next level.
+/// </summary>
+public class PopupWin : Behaviour
+{
+    public const int CoinReward = 100;
+
+    public PanelCoin? panelCoin;
+    public ProgressGift? progress;
+    public Button btnNext = null!;
+    public UiBurst? effectWin;
+    public Text? textLevel;
+    public RectTransform? title;
+    public CanvasGroup? mainGroup;
+    public Image? mask;
+
+    // one payout per opening, however often Next is tapped or the gates call back
+    private bool _nextTaken;
+
+    protected override void OnCreate()
+    {
+        if (btnNext) btnNext.onClick.AddListener(OnClickNext);
+    }
+
+    protected override void OnEnabled()
+    {
+        UpdateTextLevel();
+        if (!progress) return;
+        if (progress!.CanGetReward())
+        {
+            progress.Show(true);
+            progress.UpdateTextProgress();
+        }
+        else progress.Show(false);
+    }
+
+    public void Show()
+    {
+        _nextTaken = false;
+        effectWin?.Play();
+        if (mask)
+        {
+            Tweens.Stop(mask!);
+            mask!.color = mask.color.WithAlpha(0);
+        }
+        if (title is not null)
+        {
+            Tweens.Stop(title);
+            title.LocalScale = Vector3.Zero;
+            title.anchoredPosition = Vector2.Zero;
+        }
+        if (mainGroup)
+        {
+            Tweens.Stop(mainGroup!);
+            mainGroup!.interactable = false;
+            mainGroup.alpha = 0;
+        }
+        ShowBtnNext(false);
+        sceneObject.SetActive(true);
+
+        if (mask) mask!.TweenAlpha(0.8f, 1f).WithEase(Easing.Linear);
+        if (title is not null)
+        {
+            var t = title;
+            t.TweenScale(Vector3.One, 1f).WithEase(Easing.OutQuad).OnDone(() =>
+                t.TweenAnchoredY(650, 0.5f).WithEase(Easing.Linear).OnDone(FadeInBody));
+        }
+        else FadeInBody();
+    }
+
+    private void FadeInBody()
+    {
+        void Ready()
+        {
+            if (mainGroup) mainGroup!.interactable = true;
+            Tweens.After(1f, () =>
+            {
+                ShowBtnNext(true);
+                CanClickBtnNext(true);
+            }, this);
+        }
+        if (mainGroup) mainGroup!.TweenAlpha(1, 0.5f).OnDone(Ready);
+        else Ready();
+    }
+
+    public void Hide() => sceneObject.SetActive(false);
+
+    public void ShowBtnNext(bool isShow)
+    {
+        if (btnNext) btnNext.sceneObject.SetActive(isShow);
+    }
+
+    public void CanClickBtnNext(bool canClick)
+    {
+        if (!btnNext) return;
+        btnNext.interactable = canClick;
+        var img = btnNext.GetComponent<Image>();
+        if (img) img!.raycastTarget = canClick;
+    }
+
+    public void UpdateTextLevel()
+    {
+        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+    }
+
+    public void OnClickNext()
+    { }
+
+    public void OnCompleteNextLevel()
+    {
+        if (_nextTaken) return;
+        _nextTaken = true;
+        CanClickBtnNext(false);
+        PrefData.Coin += CoinReward;
+        var claim = ClaimCoin.I;
+        if (!claim)
+        {
+            OnCoinsLanded();
+            return;
+        }
+        claim!.OnCoinCompleteAction(OnCoinsLanded);
+        claim.SetTargetPos(panelCoin ? panelCoin!.coinIcon : null);
+        var p = btnNext ? btnNext.transform.Position : Vector3.Zero;
+        claim.SpawnCoins(new Vector2(p.X, p.Y));
+    }
+
+    private void OnCoinsLanded()
+    { }
+
+    /// <summary>
+    /// The rule in front of every interstitial the screens ask for: from the stored level index
+    /// <c>level_show_ads</c> on, an interstitial is requested; below it the continuation runs at once.
+    /// The continuation always runs.
+    /// </summary>
+    public static void InterstitialGate(Action continuation)
+    {
+        if (PrefData.IDLevelKillAll >= LevelShowAds()) AdsUtils.ShowInterstitialAdsWithBackFill(continuation);
+        else continuation();
+    }
+
+    internal static int LevelShowAds()
+    {
+        var rc = RemoteConfigControl.I;
+        return rc ? rc!.level_show_ads.value : 3;
+    }
+}

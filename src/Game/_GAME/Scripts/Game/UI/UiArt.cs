@@ -1,0 +1,305 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The screens' pictures, drawn once at start-up from simple shapes: white shapes are tinted by the
+/// image colour, the coin and the reticles carry their own colours. Each picture is made on first
+/// use and shared afterwards.
+/// </summary>
+public static class UiArt
+{
+    private static readonly Dictionary<string, Sprite> Cache = new();
+
+    /// <summary>Signed distance (pixels, negative inside) to a shape at a pixel centre.</summary>
+    private delegate float Shape(Vector2 p);
+
+    // ---- the shared shapes ------------------------------------------------------------------
+
+    public static Sprite Circle() => Mask("circle", 128, 128, p => Disc(p, new(64, 64), 62));
+
+    public static Sprite Pill() => Mask("pill", 128, 64, p => RoundBox(p, new(64, 32), new(62, 30), 30), border: 31);
+
+    /// <summary>A rounded card, lighter at the top, with a soft rim.</summary>
+    public static Sprite Panel() => Paint("panel", 128, 128, p =>
+    {
+        float d = RoundBox(p, new(64, 64), new(62, 62), 34);
+        float a = Cover(d);
+        float shade = 1f - 0.10f * (1f - p.Y / 128f);
+        float rim = Cover(-d - 5f);
+        float v = Lerp(0.78f, shade, rim);
+        return new Color(v, v, v, a);
+    }, border: 44);
+
+    /// <summary>A chunky button: a darker lip under a lighter face with a glint near the top.</summary>
+    public static Sprite Button() => Paint("button", 128, 128, p =>
+    {
+        float body = RoundBox(p, new(64, 64), new(62, 62), 36);
+        float face = RoundBox(p, new(64, 72), new(62, 54), 36);
+        float a = Cover(body);
+        float f = Cover(face);
+        float glint = Cover(RoundBox(p, new(64, 106), new(44, 8), 8)) * 0.25f;
+        float v = Lerp(0.62f, 1f, f);
+        v = Math.Min(1f, v + glint);
+        float vr = Math.Min(1f, v);
+        return new Color(vr, vr, vr, a);
+    }, border: 46);
+
+    public static Sprite Banner() => Button();
+
+    public static Sprite VerticalFade(Color c) => Paint("fade" + c, 4, 256, p =>
+    {
+        float t = 1f - p.Y / 256f;
+        return new Color(c.r, c.g, c.b, c.a * MathF.Pow(t, 1.4f));
+    });
+
+    public static Sprite Coin() => Paint("coin", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float outer = Disc(p, c, 60);
+        float inner = Disc(p, c, 46);
+        float a = Cover(outer);
+        var gold = new Color(1f, 0.80f, 0.20f);
+        var dark = new Color(0.85f, 0.55f, 0.08f);
+        var light = new Color(1f, 0.93f, 0.55f);
+        var col = Color.Lerp(dark, gold, Cover(inner));
+        // a star stamped in the middle, and a shine on the upper left
+        float star = Cover(Star(p, c, 28, 12, 5));
+        col = Color.Lerp(col, dark, star * 0.8f);
+        float shine = Cover(Disc(p, new(46, 86), 12)) * 0.6f;
+        col = Color.Lerp(col, light, shine);
+        return col.WithAlpha(a);
+    });
+
+    public static Sprite Crosshair() => Mask("cross", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float ring = Math.Abs(Disc(p, c, 44)) - 4;
+        float h = Math.Min(Segment(p, new(4, 64), new(40, 64), 4), Segment(p, new(88, 64), new(124, 64), 4));
+        float v = Math.Min(Segment(p, new(64, 4), new(64, 40), 4), Segment(p, new(64, 88), new(64, 124), 4));
+        return Math.Min(Math.Min(ring, Math.Min(h, v)), Disc(p, c, 5));
+    });
+
+    public static Sprite ScopeIcon() => Mask("scopeIcon", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float ring = Math.Abs(Disc(p, c, 42)) - 7;
+        float h = Segment(p, new(10, 64), new(118, 64), 5);
+        float v = Segment(p, new(64, 10), new(64, 118), 5);
+        return Math.Min(ring, Math.Min(h, v));
+    });
+
+    /// <summary>The scope overlay of a gun: clear glass with its reticle, black round the lens.
+    /// Each gun's reticle differs a little (line weight, rings, a red dot).</summary>
+    public static Sprite Scope(int gun)
+    {
+        int style = Math.Abs(gun) % 4;
+        return Paint("scope" + style, 512, 512, p =>
+        {
+            var c = new Vector2(256, 256);
+            float lens = Disc(p, c, 250);
+            float outside = Cover(-lens);
+            float rim = Cover(Math.Abs(lens + 6) - 6);
+            float w = style == 1 ? 1.2f : 2f;
+            float lines = Math.Min(Segment(p, new(6, 256), new(506, 256), w), Segment(p, new(256, 6), new(256, 506), w));
+            // thick posts towards the edge, a gap in the middle
+            float posts = Math.Min(
+                Math.Min(Segment(p, new(20, 256), new(170, 256), 6), Segment(p, new(342, 256), new(492, 256), 6)),
+                Segment(p, new(256, 20), new(256, 170), 6));
+            float reticle = Math.Min(lines, posts);
+            if (style == 2) reticle = Math.Min(reticle, Math.Abs(Disc(p, c, 60)) - 1.5f);
+            for (int i = 1; i <= 4; i++)
+            {
+                float k = 26 * i;
+                reticle = Math.Min(reticle, Math.Min(Disc(p, new(256 + k, 256), 3.2f), Disc(p, new(256 - k, 256), 3.2f)));
+                reticle = Math.Min(reticle, Disc(p, new(256, 256 - k), 3.2f));
+            }
+            float dot = style == 3 ? Cover(Disc(p, c, 5)) : 0f;
+            float rc = Cover(reticle);
+            var col = new Color(0, 0, 0, 0);
+            if (dot > 0) col = new Color(1f, 0.15f, 0.1f, dot);
+            else if (rc > 0) col = new Color(0.02f, 0.02f, 0.02f, rc * 0.95f);
+            // a faint blue tint of the glass towards its rim
+            float glass = (Vector2.Distance(p, c) / 250f);
+            var tint = new Color(0.05f, 0.1f, 0.15f, 0.35f * glass * glass);
+            if (col.a < tint.a) col = tint;
+            float a = Math.Max(outside, rim);
+            if (a > 0) col = Color.Lerp(col, new Color(0, 0, 0, 1), a);
+            return col;
+        });
+    }
+
+    public static Sprite Gear() => Mask("gear", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        var q = p - c;
+        float ang = MathF.Atan2(q.Y, q.X);
+        float teeth = 40 + 9 * MathF.Max(0, MathF.Sign(MathF.Cos(ang * 8)) * MathF.Min(1, MathF.Abs(MathF.Cos(ang * 8)) * 3));
+        float outer = q.Length() - teeth;
+        return Math.Max(outer, -(q.Length() - 17));
+    });
+
+    public static Sprite Cart() => Mask("cart", 128, 128, p =>
+    {
+        float basket = RoundBox(p, new(66, 70), new(36, 22), 6);
+        float handle = Segment(p, new(14, 100), new(30, 100), 6);
+        float bar = Segment(p, new(30, 100), new(34, 48), 6);
+        float w1 = Disc(p, new(44, 28), 10), w2 = Disc(p, new(88, 28), 10);
+        return Math.Min(Math.Min(basket, Math.Min(handle, bar)), Math.Min(w1, w2));
+    });
+
+    public static Sprite Bulb() => Mask("bulb", 128, 128, p =>
+    {
+        float glass = Disc(p, new(64, 76), 34);
+        float neck = RoundBox(p, new(64, 36), new(16, 14), 4);
+        float baseLine = RoundBox(p, new(64, 16), new(12, 5), 3);
+        return Math.Min(Math.Min(glass, neck), baseLine);
+    });
+
+    public static Sprite Magnifier() => Mask("magnifier", 128, 128, p =>
+    {
+        float ring = Math.Abs(Disc(p, new(56, 72), 32)) - 8;
+        float handle = Segment(p, new(80, 46), new(112, 14), 10);
+        return Math.Min(ring, handle);
+    });
+
+    public static Sprite Clock() => Mask("clock", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float ring = Math.Abs(Disc(p, c, 52)) - 9;
+        float hands = Math.Min(Segment(p, c, new(64, 100), 7), Segment(p, c, new(90, 64), 7));
+        return Math.Min(ring, hands);
+    });
+
+    public static Sprite Bullet() => Mask("bullet", 64, 128, p =>
+    {
+        float body = RoundBox(p, new(32, 46), new(18, 40), 3);
+        float tip = Disc(p, new(32, 88), 18);
+        float notTop = p.Y > 88 ? RoundBox(p, new(32, 100), new(18 * (1 - (p.Y - 88) / 36f), 14), 2) : tip;
+        return Math.Min(body, Math.Min(tip, notTop));
+    });
+
+    public static Sprite Arrow() => Mask("arrow", 64, 64, p =>
+        Math.Min(Segment(p, new(14, 32), new(46, 32), 5), Math.Min(Segment(p, new(46, 32), new(32, 46), 5), Segment(p, new(46, 32), new(32, 18), 5))));
+
+    public static Sprite Marker() => Mask("marker", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float ring = Math.Abs(Disc(p, c, 48)) - 6;
+        float inner = Math.Abs(Disc(p, c, 22)) - 5;
+        return Math.Min(ring, inner);
+    });
+
+    public static Sprite Cross() => Mask("x", 128, 128, p =>
+        Math.Min(Segment(p, new(36, 36), new(92, 92), 10), Segment(p, new(36, 92), new(92, 36), 10)));
+
+    public static Sprite Note() => Mask("note", 128, 128, p =>
+    {
+        float h1 = Disc(p, new(40, 32), 16), h2 = Disc(p, new(92, 42), 16);
+        float s1 = Segment(p, new(54, 34), new(54, 104), 6), s2 = Segment(p, new(106, 44), new(106, 114), 6);
+        float beam = Segment(p, new(54, 104), new(106, 114), 9);
+        return Math.Min(Math.Min(h1, h2), Math.Min(Math.Min(s1, s2), beam));
+    });
+
+    public static Sprite Speaker() => Mask("speaker", 128, 128, p =>
+    {
+        float box = RoundBox(p, new(30, 64), new(14, 18), 3);
+        float cone = Math.Max(RoundBox(p, new(52, 64), new(16, 40), 2), Math.Abs(p.Y - 64) - (p.X - 30) * 1.4f);
+        float w1 = Math.Max(Math.Abs(Disc(p, new(60, 64), 34)) - 5, 72 - p.X);
+        float w2 = Math.Max(Math.Abs(Disc(p, new(60, 64), 54)) - 5, 80 - p.X);
+        return Math.Min(Math.Min(box, cone), Math.Min(w1, w2));
+    });
+
+    public static Sprite Phone() => Mask("phone", 128, 128, p =>
+    {
+        float body = Math.Abs(RoundBox(p, new(64, 64), new(28, 48), 10)) - 6;
+        float waves = Math.Min(Segment(p, new(18, 44), new(18, 84), 5), Segment(p, new(110, 44), new(110, 84), 5));
+        return Math.Min(body, waves);
+    });
+
+    public static Sprite NoSignal() => Mask("nosignal", 128, 128, p =>
+    {
+        var c = new Vector2(64, 30);
+        float arcs = 1e9f;
+        foreach (float r in new[] { 30f, 58f, 86f })
+        {
+            float arc = Math.Abs(Disc(p, c, r)) - 7;
+            arc = Math.Max(arc, -(p.Y - c.Y) + Math.Abs(p.X - c.X) * 0.2f - 4);
+            arcs = Math.Min(arcs, arc);
+        }
+        arcs = Math.Min(arcs, Disc(p, c, 10));
+        float slash = Segment(p, new(20, 112), new(108, 14), 7);
+        return Math.Min(Math.Max(arcs, -(Segment(p, new(20, 112), new(108, 14), 14))), slash);
+    });
+
+    public static Sprite Stars() => Mask("stars", 384, 128, p =>
+        Math.Min(Star(p, new(192, 70), 56, 24, 5), Math.Min(Star(p, new(70, 52), 40, 17, 5), Star(p, new(314, 52), 40, 17, 5))));
+
+    public static Sprite Spinner() => Paint("spinner", 128, 128, p =>
+    {
+        var c = new Vector2(64, 64);
+        float ring = Math.Abs(Disc(p, c, 46)) - 9;
+        var q = p - c;
+        float t = (MathF.Atan2(q.Y, q.X) / (2 * MathF.PI) + 1f) % 1f;
+        return new Color(1, 1, 1, Cover(ring) * (0.15f + 0.85f * t));
+    });
+
+    // ---- shape maths --------------------------------------------------------------------------
+
+    private static float Disc(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
+    {
+        var q = Vector2.Abs(p - c) - half + new Vector2(r, r);
+        return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0) - r;
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
+        return (pa - ba * h).Length() - r;
+    }
+
+    private static float Star(Vector2 p, Vector2 c, float outer, float inner, int points)
+    {
+        var q = p - c;
+        float ang = MathF.Atan2(q.X, q.Y);
+        float seg = MathF.PI / points;
+        float a = ((ang % (2 * seg)) + 2 * seg) % (2 * seg) - seg;
+        float t = Math.Abs(a) / seg;
+        float r = Lerp(outer, inner, t);
+        return (q.Length() - r) * 0.8f;
+    }
+
+    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    // ---- painting ----------------------------------------------------------------------------
+
+    private static Sprite Mask(string key, int w, int h, Shape shape, float border = 0) =>
+        Paint(key, w, h, p => new Color(1, 1, 1, Cover(shape(p))), border);
+
+    private static Sprite Paint(string key, int w, int h, Func<Vector2, Color> shader, float border = 0)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            var tex = new Texture(w, h) { Name = "ui-" + key };
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // texture rows run from the top; the shapes are drawn with y up
+                var c = shader(new Vector2(x + 0.5f, h - y - 0.5f));
+                tex.SetPixel(x, y, c);
+            }
+            tex.MarkChanged();
+            s = Sprite.Create(tex, border: new Vector4(border));
+            s.name = key;
+            Cache[key] = s;
+            return s;
+        }
+    }
+}

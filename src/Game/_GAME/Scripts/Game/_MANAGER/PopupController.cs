@@ -1,0 +1,60 @@
+using Engine;
+
+/// <summary>
+/// The registry of the main scene's popups: one instance of each, opened and closed through one
+/// operation per popup. The shop, spin wheel and gun try-out popups are not built yet; their slots
+/// take whatever popup the scene puts there and their operations do nothing while a slot is empty.
+/// </summary>
+public class PopupController : Singleton<PopupController>
+{
+    public PopupInternet? popupInternet;
+    public PopupSelectLevel? popupSelectLevel;
+    public PopupNoAdsToShow? popupNoAdsToShow;
+    public Popup? popupSpinWheel;
+    public PopupSetting? popupSettings;
+    public Popup? popupPreview;
+    public Popup? popupShop;
+    public PopupLose? popupLose;
+    public PopupWin? popupWin;
+
+    public void ShowPopupLose(bool isShow) => Toggle(popupLose, isShow);
+
+    public void ShowPUWin()
+    {
+        if (popupWin) popupWin!.Show();
+    }
+
+    public void ShowPUNoAds()
+    {
+        if (popupNoAdsToShow) popupNoAdsToShow!.Show();
+    }
+
+    public void ShowPUShop(bool isShow) => Toggle(popupShop, isShow);
+
+    public void ShowPUSetting(bool isShow) => Toggle(popupSettings, isShow);
+
+    public void ShowPUSelectLevel()
+    {
+        if (popupSelectLevel) popupSelectLevel!.Show();
+    }
+
+    public void ShowPUPreview()
+    {
+        if (popupPreview) popupPreview!.Show();
+    }
+
+    public void ShowPUSpin()
+    {
+        if (popupSpinWheel) popupSpinWheel!.Show();
+    }
+
+    /// <summary>True when the scene has a shop popup to open.</summary>
+    public bool HasShop => popupShop;
+
+    private static void Toggle(Popup? popup, bool isShow)
+    {
+        if (!popup) return;
+        if (isShow) popup!.Show();
+        else popup!.Hide(null);
+    }
+}

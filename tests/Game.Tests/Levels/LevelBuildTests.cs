@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+using Game.Building;
+
+namespace Game.Tests.Levels;
+
+public sealed class LevelBuildTests
+{
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var i in LevelTemplates.Scan(LevelTemplates.DefaultFolder).Keys) data.Add(i);
+        data.Add(Range);
+        return data;
+    }
+
+    /// <summary>Stands for the try-out range in the table of levels.</summary>
+    private const int Range = -1;
+
+    private static (HeadlessHost host, SceneObject root) Instantiate(int index)
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.AddToBuild("Test", _ => { });
+        host.Runtime.Scenes.Load("Test");
+        LevelTemplates.RegisterAll(host.Runtime);
+        var template = Resources.Load(index == Range ? LevelTemplates.RangePath : LevelTemplates.ResourcePath(index));
+        Assert.NotNull(template);
+        return (host, template!.Instantiate());
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_builds_a_rig_and_people_a_shot_can_reach(int index)
+    {
+        var (host, root) = Instantiate(index);
+        using var _ = host;
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        var rig = index == Range
+            ? LevelFormat.Parse(File.ReadAllText(Path.Combine(LevelTemplates.DefaultFolder, LevelTemplates.RangeFileName))).Rig!
+            : LevelTemplates.Blueprint(host.Runtime, index)!.Data.Rig!;
+
+        var main = Assert.Single(root.GetComponentsInChildren<Camera>(), c => c.isMain);
+        Assert.Equal(70f, main.fieldOfView);
+        var pivot = root.Find("Rig/Pivot")!.transform;
+        Assert.True(main.transform.IsChildOf(pivot));
+        for (var p = pivot.Parent; p is not null; p = p.Parent)
+            Assert.True(Quaternion.Dot(p.LocalRotation, Quaternion.Identity) > 0.99999f, $"{p.sceneObject.name} turns the pivot's frame");
+        var start = pivot.EulerAngles;
+        Assert.InRange(start.Y, rig.LimitMinY, rig.LimitMaxY);
+        Assert.InRange(start.X, rig.LimitMinX, rig.LimitMaxX);
+        var guns = root.Find("Rig/Pivot/Camera/Body")!.transform.Children.Where(c => c.sceneObject.name.StartsWith("Gun ")).ToList();
+        Assert.Equal(RigArt.GunCount, guns.Count);
+        Assert.Empty(root.Find("Rig")!.GetComponentsInChildren<Collider>(true));
+
+        // the scenery is merged, and no merged mesh outgrows a 16-bit index buffer
+        var city = root.Find("City")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.InRange(city.Count, 1, 8);
+        Assert.All(city, r => Assert.InRange(r.mesh!.VertexCount, 3, 65535));
+
+        var people = root.Find(index == Range ? "Targets" : "Mission")!.GetComponentsInChildren<Humanoid>();
+        Assert.NotEmpty(people);
+        foreach (var person in people)
+        {
+            Assert.True(person.rigidbodies.Count >= 8 && person.rigidbodies.All(rb => rb.isKinematic));
+            Assert.True(ReachableBodyPart(person, rig, pivot, main), $"{person.sceneObject.name} of level {index} cannot be hit from the rig");
+        }
+    }
+
+    /// <summary>Turns the rig's pivot at the chest (then, if cover hides it, at each body part) and
+    /// casts the shot's ray through the middle of the screen; true when it hits this person.</summary>
+    private static bool ReachableBodyPart(Humanoid person, RigData rig, Transform pivot, Camera cam)
+    {
+        var aims = new List<Vector3> { person.aim.Position };
+        foreach (var c in person.colliders) aims.Add(c.bounds.center);
+        foreach (var aim in aims)
+        {
+            var d = Vector3.Normalize(aim - cam.transform.Position);
+            float yaw = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
+            float pitch = MathF.Asin(-d.Y) * Rotations.Rad2Deg;
+            float? inRange = null;
+            foreach (var y in new[] { yaw, yaw + 360, yaw - 360 })
+                if (y >= rig.LimitMinY && y <= rig.LimitMaxY) inRange = y;
+            if (inRange is null || pitch < rig.LimitMinX || pitch > rig.LimitMaxX) continue;
+            pivot.LocalRotation = Rotations.Euler(pitch, inRange.Value, 0);
+            var ray = cam.ScreenPointToRay(new Vector2(cam.pixelWidth / 2f, cam.pixelHeight / 2f));
+            if (Physics.Raycast(ray, out var hit) && hit.collider.GetComponentInParent<Humanoid>() == person) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_bullet_is_a_visible_tracer_that_stops_no_shot()
+    {
+        using var host = new HeadlessHost();
+        var t = BulletTemplate.Get(host.Runtime);
+        Assert.Same(t, Resources.Load(BulletTemplate.Path));
+        var root = t.BuildDetached();
+        Assert.True(root.Find("Visual")!.GetComponentsInChildren<MeshRenderer>().Count >= 2);
+        Assert.Empty(root.GetComponentsInChildren<Collider>(true));
+    }
+}

@@ -1,0 +1,175 @@
+using System.Net;
+using Engine;
+using Sdk.Firebase;
+
+namespace Sdk.Tests;
+
+public sealed class RemoteConfigTests : IDisposable
+{
+    private readonly SdkFixture _f = new();
+    private readonly FixedClock _clock = new(new DateTimeOffset(2026, 12, 26, 2, 0, 0, TimeSpan.Zero));
+
+    public RemoteConfigTests() { _f.Sim.Clock = _clock; }
+
+    public void Dispose() => _f.Dispose();
+
+    private FirebaseRemoteConfig Rc => FirebaseRemoteConfig.DefaultInstance;
+
+    private string WriteServer(string json)
+    {
+        Directory.CreateDirectory(_f.DataDir);
+        string path = Path.Combine(_f.DataDir, "server.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    /// <summary>Waits for an http fetch (answered on another thread), then lets the game turn once.</summary>
+    private void AwaitFetch(Task fetch)
+    {
+        Assert.True(SpinWait.SpinUntil(() => fetch.IsCompleted, TimeSpan.FromSeconds(20)));
+        _f.Host.Step();
+    }
+
+    [Fact]
+    public async Task DefaultsFetchAndActivationOnALaterTurn()
+    {
+        _ = Rc.SetDefaultsAsync(new Dictionary<string, object> { ["capping_ads"] = 15, ["id_inter"] = "" });
+        Rc.Source = WriteServer("""{"capping_ads": 2.7, "id_inter": "inter-1", "flag": true, "word": "often"}""");
+        Rc.LatencySeconds = 0.5f;
+
+        var fetch = Rc.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Pending, Rc.Info.LastFetchStatus);
+        _f.Host.StepSeconds(0.6);
+        Assert.True(fetch.IsCompletedSuccessfully);
+        Assert.Equal(LastFetchStatus.Success, Rc.Info.LastFetchStatus);
+        Assert.Equal(_clock.Now.UtcDateTime, Rc.Info.FetchTime);
+
+        // fetched but not yet active
+        Assert.Equal(15, Rc.GetValue("capping_ads").DoubleValue);
+        var activate = Rc.ActivateAsync();
+        Assert.Equal(15, Rc.GetValue("capping_ads").DoubleValue);
+        _f.Host.Step();
+        Assert.True(activate.IsCompleted);
+        Assert.True(await activate);
+
+        Assert.Equal(2.7, Rc.GetValue("capping_ads").DoubleValue);
+        Assert.Equal("inter-1", Rc.GetValue("id_inter").StringValue);
+        Assert.Equal("true", Rc.GetValue("flag").StringValue);
+        Assert.Throws<FormatException>(() => Rc.GetValue("word").DoubleValue);
+        Assert.Equal((0.0, ""), (Rc.GetValue("absent").DoubleValue, Rc.GetValue("absent").StringValue));
+    }
+
+    [Fact]
+    public void StatusStaysPendingWhileAnotherFetchIsOnItsWay()
+    {
+        Rc.Source = WriteServer("{}");
+        Rc.Script.Enqueue(new ScriptedFetch(FetchOutcome.Success, LatencySeconds: 0.1f));
+        Rc.Script.Enqueue(new ScriptedFetch(FetchOutcome.Error, LatencySeconds: 1f));
+        var first = Rc.FetchAsync(TimeSpan.Zero);
+        var second = Rc.FetchAsync(TimeSpan.Zero);
+        _f.Host.StepSeconds(0.3);
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.Equal(LastFetchStatus.Pending, Rc.Info.LastFetchStatus);
+        _f.Host.StepSeconds(1);
+        Assert.True(second.IsFaulted);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (Rc.Info.LastFetchStatus, Rc.Info.LastFetchFailureReason));
+    }
+
+    public static TheoryData<string, string?> BrokenFileSources => new()
+    {
+        { "missing", null },
+        { "damaged", "{ \"capping_ads\": " },
+        { "not an object", "[1, 2]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFileSources))]
+    public void BrokenFileFailsWithReasonErrorAndNamesTheFile(string _, string? content)
+    {
+        Rc.Source = content is null ? Path.Combine(_f.DataDir, "none.json") : WriteServer(content);
+        var fetch = Rc.FetchAsync(TimeSpan.Zero);
+        Assert.True(fetch.IsFaulted);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (Rc.Info.LastFetchStatus, Rc.Info.LastFetchFailureReason));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(Rc.Source));
+    }
+
+    [Fact]
+    public void OfflineFetchFails()
+    {
+        using var offline = new SdkFixture(offline: true);
+        var rc = FirebaseRemoteConfig.DefaultInstance;
+        rc.Script.Enqueue(new ScriptedFetch(FetchOutcome.Success, new Dictionary<string, string> { ["a"] = "1" }));
+        Assert.True(rc.FetchAsync(TimeSpan.Zero).IsFaulted);
+        Assert.Equal(FetchFailureReason.Error, rc.Info.LastFetchFailureReason);
+    }
+
+    [Fact]
+    public void RecentSuccessServesAFetchWithACacheAge()
+    {
+        Rc.Source = WriteServer("{}");
+        Assert.True(Rc.FetchAsync(TimeSpan.Zero).IsCompletedSuccessfully);
+        File.Delete(Rc.Source);
+        Assert.True(Rc.FetchAsync(TimeSpan.FromHours(1)).IsCompletedSuccessfully); // not asked again
+        Assert.True(Rc.FetchAsync(TimeSpan.Zero).IsFaulted);
+    }
+
+    [Fact]
+    public void HttpServerAnswersSuccessThrottleAndErrors()
+    {
+        var answers = new Queue<LocalHttpServer.Answer?>(new LocalHttpServer.Answer?[]
+        {
+            new(200, """{"capping_ads": 30, "id_banner": "b-1"}"""),
+            new(429, "", new Dictionary<string, string> { ["Retry-After"] = "7" }),
+            new(500, "oops"),
+            new(200, "not json"),
+        });
+        using var server = new LocalHttpServer(() => answers.Count > 0 ? answers.Dequeue() : null);
+        Rc.Source = server.Url;
+
+        AwaitFetch(Rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(LastFetchStatus.Success, Rc.Info.LastFetchStatus);
+        Rc.ActivateAsync();
+        _f.Host.Step();
+        Assert.Equal(30, Rc.GetValue("capping_ads").DoubleValue);
+        Assert.Equal("b-1", Rc.GetValue("id_banner").StringValue);
+
+        var throttled = Rc.FetchAsync(TimeSpan.Zero);
+        AwaitFetch(throttled);
+        Assert.True(throttled.IsFaulted);
+        Assert.Equal(FetchFailureReason.Throttled, Rc.Info.LastFetchFailureReason);
+        Assert.Equal(_clock.Now.UtcDateTime.AddSeconds(7), Rc.Info.ThrottledEndTime);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var failed = Rc.FetchAsync(TimeSpan.Zero);
+            AwaitFetch(failed);
+            Assert.True(failed.IsFaulted);
+            Assert.Equal(FetchFailureReason.Error, Rc.Info.LastFetchFailureReason);
+        }
+        Assert.Equal(4, server.Requests);
+    }
+
+    [Fact]
+    public void HttpServerThatDoesNotAnswerInTimeFailsWithError()
+    {
+        using var server = new LocalHttpServer(() => null);
+        Rc.Source = server.Url;
+        Rc.FetchTimeout = TimeSpan.FromSeconds(0.3);
+        var fetch = Rc.FetchAsync(TimeSpan.Zero);
+        AwaitFetch(fetch);
+        Assert.True(fetch.IsFaulted);
+        Assert.Equal(FetchFailureReason.Error, Rc.Info.LastFetchFailureReason);
+        Assert.Contains(Log.Lines, l => l.Text.Contains("did not answer within 0.3 s"));
+    }
+
+    [Fact]
+    public void UnreachableServerFailsWithError()
+    {
+        string url;
+        using (var server = new LocalHttpServer(() => null)) url = server.Url; // closed again
+        Rc.Source = url;
+        var fetch = Rc.FetchAsync(TimeSpan.Zero);
+        AwaitFetch(fetch);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (Rc.Info.LastFetchStatus, Rc.Info.LastFetchFailureReason));
+    }
+}

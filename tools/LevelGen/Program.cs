@@ -447,7 +447,7 @@ internal sealed class CityGenerator
     {
         int n = TargetCount();
         float dMin = 26 + _level * 2.2f, dMax = 42 + _level * 4.2f;
-        dMax = MathF.Min(dMax, 135);
+        dMax = MathF.Min(dMax, 115);
         dMin = MathF.Min(dMin, dMax - 25);
         float spread = MathF.Min(10 + _level * 3f, 46f);
         float roofChance = _level < 3 ? 0 : MathF.Min(0.1f + _level * 0.02f, 0.4f);

@@ -10,7 +10,7 @@ public static class Program
 {
     private const string Usage =
         "usage: SniperGame [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--data-dir DIR]\n" +
-        "                  [--offline] [--input FILE] [--seed N] [--log FILE]";
+        "                  [--offline] [--input FILE] [--seed N] [--log FILE] [--remote-config URL|FILE]";
 
     public static int Main(string[] args)
     {
@@ -26,6 +26,9 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }
+
+        // the services read their remote-settings source from this setting
+        if (o.RemoteConfig is not null) Environment.SetEnvironmentVariable("SNIPERGAME_REMOTECONFIG_URL", o.RemoteConfig);
 
         string dataDir = o.DataDir ?? Runtime.DefaultDataPath();
         Directory.CreateDirectory(dataDir);
@@ -153,7 +156,7 @@ internal sealed class Options
     public bool Headless, Offline, Help;
     public long Frames;
     public double Seconds;
-    public string? Screenshot, DataDir, InputFile, LogFile;
+    public string? Screenshot, DataDir, InputFile, LogFile, RemoteConfig;
     public int? Seed;
 
     public static bool TryParse(string[] args, out Options o, out string error)
@@ -190,6 +193,7 @@ internal sealed class Options
                 case "--data-dir": if ((o.DataDir = Next()) is null) { error = "--data-dir needs a folder"; return false; } break;
                 case "--input": if ((o.InputFile = Next()) is null) { error = "--input needs a file"; return false; } break;
                 case "--log": if ((o.LogFile = Next()) is null) { error = "--log needs a file path"; return false; } break;
+                case "--remote-config": if ((o.RemoteConfig = Next()) is null) { error = "--remote-config needs a URL or a file"; return false; } break;
                 default: error = $"unknown option '{a}'"; return false;
             }
         }

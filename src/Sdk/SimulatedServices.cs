@@ -40,6 +40,9 @@ public sealed class SimulatedServices
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
 
+    /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
+    internal Dictionary<string, Sdk.Mediation.AdInfo> MediationAdInfos { get; } = new();
+
     private SimulatedServices(Runtime rt)
     {
         Runtime = rt;

@@ -23,6 +23,9 @@ public static class Program
             File.WriteAllText(path, LevelFormat.Write(data));
             Console.WriteLine($"{path}: {data.Buildings.Count} buildings, {data.Props.Count} props, {data.Targets.Count} targets, {data.Cover.Count} cover");
         }
+        var range = RangeGenerator.Build();
+        LevelFormat.Validate(range);
+        File.WriteAllText(Path.Combine(outDir, LevelTemplates.RangeFileName), LevelFormat.Write(range));
         return 0;
     }
 
@@ -35,6 +38,44 @@ public static class Program
 }
 
 internal readonly record struct Box(Vector3 Min, Vector3 Max);
+
+/// <summary>The gun try-out range: a low roof over a walled yard with three practice people at
+/// short, middle and long range.</summary>
+internal static class RangeGenerator
+{
+    public static LevelData Build()
+    {
+        var d = new LevelData { Title = "Range", Ground = "#3a3d42" };
+        void B(float x, float z, float w, float dz, float h, string c, string roof = "#4a4a48", string win = "#2f4858") =>
+            d.Buildings.Add(new BuildingData { Pos = [x, z], Size = [w, dz], Height = h, Color = c, Roof = roof, Windows = win, Storey = 3.3f });
+        void S(string kind, float x, float z, float w, float dz) => d.Streets.Add(new StreetData { Kind = kind, Pos = [x, z], Size = [w, dz] });
+        void P(string kind, float x, float y, float z, float yaw, string c) => d.Props.Add(new PropData { Kind = kind, Pos = [x, y, z], Yaw = yaw, Color = c });
+
+        // the shooter's roof, then the yard in front of it walled in by buildings
+        B(0, 0, 20, 16, 9, "#9c9486");
+        S("sidewalk", 0, -34, 60, 54);
+        S("plaza", 0, -34, 44, 44);
+        B(-30, -34, 12, 44, 14, "#a0522d");
+        B(30, -34, 12, 44, 17, "#c2b280");
+        B(0, -64, 56, 12, 22, "#7f8c8d", "#545a5e", "#384f63");
+        B(-24, -4, 12, 10, 11, "#d9d4c7");
+        B(24, -4, 12, 10, 12, "#8fa5a0");
+        P("tree", -16, 0.22f, -18, 0, "#2e7d32");
+        P("tree", 16, 0.22f, -46, 0, "#388e3c");
+        P("bench", -12, 0.22f, -40, 90, "#8d6e63");
+        P("lamp", 14, 0.22f, -20, 0, "#555555");
+        P("water_tank", -5, 9, 5, 0, "#7b8a8b");
+        P("ac_unit", 6, 9, 4, 0, "#bdc3c7");
+        P("billboard", 0, 22, -64, 180, "#f1c40f");
+        d.Cover.Add(new CoverData { Kind = "crate", Pos = [-6, 0.22f, -27.6f], Size = [1.3f, 1.0f, 1.3f], Yaw = 0, Color = "#a67c52" });
+        d.Cover.Add(new CoverData { Kind = "barrier", Pos = [7, 0.22f, -37.8f], Size = [2.4f, 1.0f, 0.5f], Yaw = 0, Color = "#c0392b" });
+        d.Targets.Add(new TargetData { Pos = [-6, 0.22f, -29], Yaw = 180, Pose = "idle", Shirt = "#e67e22", Pants = "#2d3436", Skin = "#e0ac69", Hair = "#2d1e12" });
+        d.Targets.Add(new TargetData { Pos = [7, 0.22f, -39], Yaw = 200, Pose = "phone", Shirt = "#3498db", Pants = "#34495e", Skin = "#c68642", Hair = "#0f0f0f" });
+        d.Targets.Add(new TargetData { Pos = [-2, 0.22f, -52], Yaw = 160, Pose = "walk", Shirt = "#2ecc71", Pants = "#1e272e", Skin = "#f1c27d", Hair = "#6b4423" });
+        d.Rig = new RigData { Pos = [0, 10.6f, -7.2f], Yaw = 180, Pitch = 14, LimitMinX = -20, LimitMaxX = 55, LimitMinY = 130, LimitMaxY = 230 };
+        return d;
+    }
+}
 
 internal sealed class CityGenerator
 {
@@ -406,7 +447,7 @@ internal sealed class CityGenerator
     {
         int n = TargetCount();
         float dMin = 26 + _level * 2.2f, dMax = 42 + _level * 4.2f;
-        dMax = MathF.Min(dMax, 135);
+        dMax = MathF.Min(dMax, 115);
         dMin = MathF.Min(dMin, dMax - 25);
         float spread = MathF.Min(10 + _level * 3f, 46f);
         float roofChance = _level < 3 ? 0 : MathF.Min(0.1f + _level * 0.02f, 0.4f);

@@ -117,6 +117,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = rb;
         rb.body = b;
         var t = rb.transform;
+        rb.centerOfMass = Vector3.Zero;
         b.Position = Rigidbody.ToJ(t.Position);
         b.Orientation = ToJ(t.Rotation);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -186,7 +187,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             // start from where the animation left the part
             var t = rb.transform;
-            b.Position = Rigidbody.ToJ(t.Position);
+            b.Position = Rigidbody.ToJ(BodyPosition(rb, t));
             b.Orientation = ToJ(t.Rotation);
             b.MotionType = MotionType.Dynamic;
             b.Velocity = JVector.Zero;
@@ -215,6 +216,9 @@ public sealed class PhysicsWorld : EngineSystem
         float lin = Math.Clamp(rb.drag * FixedStep, 0f, 1f), ang = Math.Clamp(rb.angularDrag * FixedStep, 0f, 1f);
         rb.body.Damping = (lin, ang);
     }
+
+    /// <summary>Where the simulation body sits for an object placement: its centre of mass.</summary>
+    private static Vector3 BodyPosition(Rigidbody rb, Transform t) => t.Position + Vector3.Transform(rb.centerOfMass, t.Rotation);
 
     private static int Depth(Transform t)
     {
@@ -259,7 +263,19 @@ public sealed class PhysicsWorld : EngineSystem
             var bw = Matrix4x4.CreateFromQuaternion(bt.Rotation) * Matrix4x4.CreateTranslation(bt.Position);
             Matrix4x4.Invert(bw, out var inv);
             var local = cw * inv;
+            // the simulation wants the centre of mass at the body's origin: the first shape sets it
+            bool first = rb.body!.Shapes.Count == 0;
+            if (first)
+            {
+                var lb = c.LocalBounds();
+                rb.centerOfMass = Vector3.Transform(lb.center * scale, local);
+            }
+            local *= Matrix4x4.CreateTranslation(-rb.centerOfMass);
             var shape = c.CreateShape(scale, local);
+            if (first)
+            {
+                rb.body.Position = Rigidbody.ToJ(BodyPosition(rb, bt));
+            }
             rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             RefreshMass(rb);
             c.shape = shape;
@@ -378,10 +394,23 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>One fixed step of the simulation (tests and the frame loop).</summary>
     public void Step()
     {
+        // with nothing falling there is nothing to simulate: kinematic parts and scenery that moved
+        // are brought up to date (their versions differ) the moment a body is set free
+        if (!_dirty && !AnyAwakeDynamic()) { StepCount++; return; }
         SyncFromTransforms();
         _world.Step(FixedStep, false);
         StepCount++;
         WriteToTransforms();
+    }
+
+    private bool AnyAwakeDynamic()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic && rb.body!.IsActive) return true;
+        }
+        return false;
     }
 
     /// <summary>Brings the simulation up to date with the objects: bindings, moved scenery and
@@ -406,7 +435,7 @@ public sealed class PhysicsWorld : EngineSystem
             var b = rb.body!;
             var t = rb.transform;
             if (t.Version == rb.writtenVersion) continue;
-            var p = Rigidbody.ToJ(t.Position);
+            var p = Rigidbody.ToJ(BodyPosition(rb, t));
             var q = ToJ(t.Rotation);
             if (rb.isKinematic)
             {
@@ -437,10 +466,12 @@ public sealed class PhysicsWorld : EngineSystem
                 b.Velocity = JVector.Zero;
                 continue;
             }
-            if (!b.IsActive) continue;
             var t = rb.transform;
+            // a resting body is written only when a parent part's write moved it
+            if (!b.IsActive && t.Version == rb.writtenVersion) continue;
             var o = b.Orientation;
-            t.SetPositionAndRotation(Rigidbody.ToNum(b.Position), new Quaternion(o.X, o.Y, o.Z, o.W));
+            var q = new Quaternion(o.X, o.Y, o.Z, o.W);
+            t.SetPositionAndRotation(Rigidbody.ToNum(b.Position) - Vector3.Transform(rb.centerOfMass, q), q);
         }
         // a child's version moves when its parent is written, so record versions once all are written
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].writtenVersion = _bodies[i].transform.Version;

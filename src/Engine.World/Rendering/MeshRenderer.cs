@@ -17,6 +17,8 @@ public class MeshRenderer : Component
     private int _boundsVersion = -1;
     private Bounds _bounds;
     internal bool registered;
+    /// <summary>Drawn as part of merged scenery by the backend.</summary>
+    internal bool batched;
 
     public Mesh? mesh
     {

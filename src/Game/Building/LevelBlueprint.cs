@@ -21,8 +21,11 @@ namespace Game.Building;
 ///   Mission            one child per target person: Enemy on the root, a ragdoll below
 /// </code>
 /// </remarks>
-public sealed partial class LevelBlueprint(int index, string fileName, LevelData data)
+public sealed partial class LevelBlueprint(int index, string fileName, LevelData data, bool isRange = false)
 {
+    /// <summary>The try-out range: practice people that come back, and no mission.</summary>
+    public bool IsRange { get; } = isRange;
+
     public int Index { get; } = index;
     public string FileName { get; } = fileName;
     public LevelData Data { get; } = data;
@@ -54,7 +57,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
     /// <summary>Builds the level's tree and hands back the nodes the game's components hang on.</summary>
     public LevelParts BuildParts()
     {
-        var root = new SceneObject("Level " + Index);
+        var root = new SceneObject(IsRange ? "Range" : "Level " + Index);
 
         _sceneryMaterial ??= new Material(Color.White, "City");
         var city = new SceneObject("City", null, root);
@@ -68,11 +71,13 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
 
         BuildSolids(new SceneObject("Solids", null, root));
         var parts = BuildRig(root);
+        parts.IsRange = IsRange;
 
-        var mission = new SceneObject("Mission", null, root);
+        var mission = new SceneObject(IsRange ? "Targets" : "Mission", null, root);
         parts.Mission = mission;
         parts.DeadMaterial = new Material(Color.White, "Dead white") { useVertexColors = false };
         var skin = new Material(Color.White, "People");
+        parts.LivingMaterial = skin;
         for (int i = 0; i < Data.Targets.Count; i++) parts.People.Add(BuildPerson(Data.Targets[i], i, mission, skin));
         Wire(parts);
         return parts;
@@ -160,6 +165,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
 
         var body = new SceneObject("Body", null, camObj);
         body.transform.LocalPosition = RigArt.GunOffset;
+        body.transform.LocalScale = new Vector3(RigArt.GunScale);
         _gunMaterial ??= new Material(Color.White, "Gun");
         _arms ??= RigArt.Arms();
         var arms = new SceneObject("Arms", null, body);
@@ -179,7 +185,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
         }
 
         var muzzle = new SceneObject("Muzzle", null, camObj);
-        muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0);
+        muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0) * RigArt.GunScale;
 
         return new LevelParts
         {
@@ -207,6 +213,7 @@ public sealed class LevelParts
     public required SceneObject[] Guns;
     public required RigData RigData;
     public SceneObject Mission = null!;
-    public Material DeadMaterial = null!;
+    public Material DeadMaterial = null!, LivingMaterial = null!;
+    public bool IsRange;
     public readonly List<Humanoid> People = new();
 }

@@ -11,6 +11,9 @@ namespace Game.Building;
 public static class LevelTemplates
 {
     public const string PathPrefix = "Levels/Level ";
+    /// <summary>The gun try-out range, built like a level from its own file.</summary>
+    public const string RangePath = "Levels/Range";
+    public const string RangeFileName = "range.json";
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
 
@@ -45,12 +48,14 @@ public static class LevelTemplates
 
     /// <summary>
     /// Reads every level file of <paramref name="folder"/> (the shipped folder by default) and registers
-    /// each one that reads well as a template. A file that cannot be read logs one error naming it and
-    /// registers nothing, so its level loads as a missing template. Returns the level count.
+    /// each one that reads well as a template, and the try-out range at <see cref="RangePath"/>. A file
+    /// that cannot be read logs one error naming it and registers nothing, so its level loads as a
+    /// missing template. Returns the level count (the range is not a level).
     /// </summary>
     public static int RegisterAll(Runtime rt, string? folder = null)
     {
         folder ??= DefaultFolder;
+        RegisterRange(rt, folder);
         var files = Scan(folder);
         if (files.Count == 0)
         {
@@ -74,6 +79,16 @@ public static class LevelTemplates
             rt.Resources.Register(ResourcePath(i), blueprint.Build);
         }
         return count;
+    }
+
+    private static void RegisterRange(Runtime rt, string folder)
+    {
+        string path = Path.Combine(folder, RangeFileName);
+        if (!File.Exists(path)) return; // a folder of test levels may well have no range
+        var data = TryRead(path);
+        if (data is null) return;
+        var blueprint = new LevelBlueprint(-1, RangeFileName, data, isRange: true);
+        rt.Resources.Register(RangePath, blueprint.Build);
     }
 
     /// <summary>Reads and checks one level file; null (after one error line naming the file) when it

@@ -5,18 +5,20 @@ namespace Sdk.Mediation
 
     public static class MediationAdInfo
     {
-        private static readonly Dictionary<string, AdInfo> Known = new();
+        private static Dictionary<string, AdInfo> Known => SimulatedServices.Current.MediationAdInfos;
 
         /// <summary>The information of the ad last shown for a unit, or null when the unit is unknown.</summary>
         public static AdInfo? GetAdInfo(string adUnitId)
         {
-            lock (Known) return Known.TryGetValue(adUnitId, out var info) ? info : null;
+            var known = Known;
+            lock (known) return known.TryGetValue(adUnitId, out var info) ? info : null;
         }
 
         /// <summary>Remembered by the mediation stand-in when it shows an ad.</summary>
         public static void Remember(AdInfo info)
         {
-            lock (Known) Known[info.AdUnitIdentifier] = info;
+            var known = Known;
+            lock (known) known[info.AdUnitIdentifier] = info;
         }
     }
 }

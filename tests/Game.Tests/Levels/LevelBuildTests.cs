@@ -10,8 +10,12 @@ public sealed class LevelBuildTests
     {
         var data = new TheoryData<int>();
         foreach (var i in LevelTemplates.Scan(LevelTemplates.DefaultFolder).Keys) data.Add(i);
+        data.Add(Range);
         return data;
     }
+
+    /// <summary>Stands for the try-out range in the table of levels.</summary>
+    private const int Range = -1;
 
     private static (HeadlessHost host, SceneObject root) Instantiate(int index)
     {
@@ -19,7 +23,7 @@ public sealed class LevelBuildTests
         host.Runtime.Scenes.AddToBuild("Test", _ => { });
         host.Runtime.Scenes.Load("Test");
         LevelTemplates.RegisterAll(host.Runtime);
-        var template = Resources.Load(LevelTemplates.ResourcePath(index));
+        var template = Resources.Load(index == Range ? LevelTemplates.RangePath : LevelTemplates.ResourcePath(index));
         Assert.NotNull(template);
         return (host, template!.Instantiate());
     }
@@ -31,7 +35,9 @@ public sealed class LevelBuildTests
         var (host, root) = Instantiate(index);
         using var _ = host;
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
-        var rig = LevelTemplates.Blueprint(host.Runtime, index)!.Data.Rig!;
+        var rig = index == Range
+            ? LevelFormat.Parse(File.ReadAllText(Path.Combine(LevelTemplates.DefaultFolder, LevelTemplates.RangeFileName))).Rig!
+            : LevelTemplates.Blueprint(host.Runtime, index)!.Data.Rig!;
 
         var main = Assert.Single(root.GetComponentsInChildren<Camera>(), c => c.isMain);
         Assert.Equal(70f, main.fieldOfView);
@@ -51,7 +57,7 @@ public sealed class LevelBuildTests
         Assert.InRange(city.Count, 1, 8);
         Assert.All(city, r => Assert.InRange(r.mesh!.VertexCount, 3, 65535));
 
-        var people = root.Find("Mission")!.GetComponentsInChildren<Humanoid>();
+        var people = root.Find(index == Range ? "Targets" : "Mission")!.GetComponentsInChildren<Humanoid>();
         Assert.NotEmpty(people);
         foreach (var person in people)
         {

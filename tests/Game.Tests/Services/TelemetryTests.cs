@@ -96,6 +96,12 @@ public sealed class TelemetryTests : IDisposable
         Assert.Empty(Events);
         Assert.Empty(_f.Sim.Adjust.Revenues);
         Assert.Empty(Log.Lines);
+
+        // a unit the mediation network knows is looked up and reported
+        MediationAdInfo.Remember(new AdInfo("known-unit", "REWARDED", "net", "revive", 0.01));
+        LogcatUtils.TrackPaidAdEventApplovinMax("known-unit");
+        Assert.Equal("REWARDED", Events.Single(e => e.Name == "ad_impression_mediation")["ad_format"]);
+        Assert.Equal("known-unit", Assert.Single(_f.Sim.Adjust.Revenues).Unit);
     }
 
     [Fact]

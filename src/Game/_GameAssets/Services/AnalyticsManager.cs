@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Game.Services;
 using Sdk.Firebase;
 
 /// <summary>Event names of the game's analytics wrappers.</summary>
@@ -47,14 +48,7 @@ public class AnalyticsManager : Behaviour
 
     protected override void OnCreate()
     {
-        var kept = instance;
-        if (!kept) _instance.Set(this);
-        else if (!ReferenceEquals(kept, this))
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        KeepAcrossScenes(sceneObject);
+        if (!KeepFirstInstance.Register(ref _instance, this)) return;
         ReadFirstTime();
         timeStart = DateTime.Now;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.Services;
 using Sdk.Firebase;
 
 namespace BaseService;
@@ -28,14 +29,7 @@ public class FirebaseManager : Behaviour
 
     protected override void OnCreate()
     {
-        var kept = instance;
-        if (!kept) _instance.Set(this);
-        else if (!ReferenceEquals(kept, this))
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        KeepAcrossScenes(sceneObject);
+        KeepFirstInstance.Register(ref _instance, this);
     }
 
     protected override void OnStart() => StartRoutine(CheckLoop());

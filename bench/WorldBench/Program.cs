@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Raylib.World;
+using Raylib_cs;
+
+namespace WorldBench;
+
+/// <summary>
+/// Frame cost of the world side. Builds the city scene in the engine and runs it in a window
+/// (540 x 960 by default, under a virtual display), then draws the same geometry with a plain
+/// Raylib-cs loop, and prints the median frame times side by side, their ratio and the managed
+/// bytes the engine allocates per steady-state frame.
+///   dotnet run -c Release --project bench/WorldBench -- [--frames N] [--screenshot file.png]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int frames = 600, warm = 120;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("WorldBench needs a display: run it under xvfb-run -a -s \"-screen 0 540x960x24\"");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "World bench");
+        Raylib.SetTargetFPS(0);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+        var rt = new Runtime();
+        rt.MakeCurrent();
+        rt.Device.ScreenWidth = w;
+        rt.Device.ScreenHeight = h;
+        Camera? cam = null;
+        rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s));
+        rt.Scenes.Load("City");
+        var layer = new WorldLayer();
+        layer.Load(rt);
+
+        // the engine: one full frame (updates, physics, animation, particles, drawing)
+        var engineTimes = new double[frames];
+        var sw = new Stopwatch();
+        bool lastFrame = false;
+        // one draw callback for every frame, so the loop itself allocates nothing
+        Action draw = () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            layer.Draw(rt, w, h);
+            if (shot is not null && lastFrame) Screenshot(shot);
+            Raylib.EndDrawing();
+        };
+        var plain = new PlainLoop(rt, cam!);
+        var plainTimes = new double[frames];
+        // warm both up, then alternate blocks of frames so drift (clocks, caches) hits both alike
+        for (int f = 0; f < warm; f++) { rt.RunFrame(1.0 / 60.0, draw); plain.Frame(w, h, f / 60f); }
+        const int block = 50;
+        int e = 0, p = 0;
+        long engineBytes = 0;
+        while (e < frames || p < frames)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < block && e < frames; k++, e++)
+            {
+                lastFrame = e == frames - 1;
+                sw.Restart();
+                rt.RunFrame(1.0 / 60.0, draw);
+                engineTimes[e] = sw.Elapsed.TotalMilliseconds;
+            }
+            engineBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            for (int k = 0; k < block && p < frames; k++, p++)
+            {
+                sw.Restart();
+                plain.Frame(w, h, p / 60f);
+                plainTimes[p] = sw.Elapsed.TotalMilliseconds;
+            }
+        }
+        int drawCalls = layer.DrawCalls;
+        plain.Unload();
+        layer.Unload();
+        Raylib.CloseWindow();
+
+        double em = Median(engineTimes), pm = Median(plainTimes);
+        Console.WriteLine($"world bench: {CityScene.Buildings} buildings, {CityScene.People} people, {w}x{h}, {frames} frames, {drawCalls} draw calls a frame");
+        Console.WriteLine($"engine median frame: {em:0.000} ms");
+        Console.WriteLine($"plain raylib median frame: {pm:0.000} ms");
+        Console.WriteLine($"engine / plain: {em / pm:0.000}");
+        Console.WriteLine($"managed bytes per steady-state frame: {(double)engineBytes / frames:0.0}");
+        return 0;
+    }
+
+    private static double Median(double[] a)
+    {
+        var s = (double[])a.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    private static void Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        Console.WriteLine($"screenshot: {full}");
+    }
+}

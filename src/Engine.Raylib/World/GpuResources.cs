@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib.World;
+
+/// <summary>A mesh uploaded to the GPU, split into pieces of at most 65 535 vertices (raylib's
+/// 16-bit indices). Kept in <see cref="Engine.Mesh.BackendHandle"/>.</summary>
+internal sealed class GpuMesh
+{
+    public RMesh[] parts = Array.Empty<RMesh>();
+    public int version = -1;
+}
+
+/// <summary>A picture uploaded to the GPU, kept in <see cref="Texture.BackendHandle"/>.</summary>
+public sealed class GpuTexture
+{
+    public Texture2D texture;
+    public int version = -1;
+    public RenderTexture2D target;
+    public bool isTarget;
+}
+
+/// <summary>
+/// Uploads engine meshes and textures on first use and again when their version moves. Every
+/// texture the backend shows goes through <see cref="Texture(Engine.Texture)"/>, so the UI layer
+/// and the world layer share one upload; a camera's render target is a <see cref="RenderTexture2D"/>
+/// whose colour texture is upside down (draw it with a negative source height).
+/// </summary>
+public static class GpuResources
+{
+    private const int MaxVertices = 65535;
+    private static readonly List<GpuMesh> _meshes = new();
+    private static readonly List<GpuTexture> _textures = new();
+
+    internal static unsafe GpuMesh Mesh(Engine.Mesh m)
+    {
+        if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
+        if (m.BackendHandle is GpuMesh old) { Free(old); _meshes.Remove(old); }
+        g = new GpuMesh { version = m.Version };
+        g.parts = Split(m);
+        m.BackendHandle = g;
+        _meshes.Add(g);
+        return g;
+    }
+
+    /// <summary>The uploaded pieces of a mesh (for code that draws with raylib directly).</summary>
+    public static RMesh[] MeshParts(Engine.Mesh m) => Mesh(m).parts;
+
+    /// <summary>The GPU texture for an engine texture: uploaded pixels, or a camera's render target
+    /// (its colour attachment).</summary>
+    public static unsafe Texture2D Texture(Engine.Texture t)
+    {
+        var g = Entry(t);
+        if (t.IsRenderTarget) return g.target.Texture;
+        if (g.version != t.Version)
+        {
+            fixed (byte* px = t.Pixels)
+            {
+                if (g.version < 0 || g.texture.Id == 0)
+                {
+                    var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    g.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+                    Raylib_cs.Raylib.SetTextureFilter(g.texture, TextureFilter.Bilinear);
+                }
+                else Raylib_cs.Raylib.UpdateTexture(g.texture, px);
+            }
+            g.version = t.Version;
+        }
+        return g.texture;
+    }
+
+    /// <summary>The render target of a camera's target texture, made on first use.</summary>
+    public static RenderTexture2D RenderTarget(Engine.Texture t)
+    {
+        var g = Entry(t);
+        return g.target;
+    }
+
+    private static GpuTexture Entry(Engine.Texture t)
+    {
+        if (t.BackendHandle is GpuTexture g) return g;
+        g = new GpuTexture { isTarget = t.IsRenderTarget };
+        if (t.IsRenderTarget)
+        {
+            g.target = Raylib_cs.Raylib.LoadRenderTexture(t.Width, t.Height);
+            Raylib_cs.Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
+        }
+        t.BackendHandle = g;
+        _textures.Add(g);
+        return g;
+    }
+
+    private static unsafe RMesh[] Split(Engine.Mesh m)
+    {
+        var tris = m.triangles;
+        if (m.vertices.Length == 0 || tris.Length == 0) return Array.Empty<RMesh>();
+        var result = new List<RMesh>();
+        if (m.vertices.Length <= MaxVertices)
+        {
+            result.Add(Upload(m, 0, tris.Length, null));
+            return result.ToArray();
+        }
+        // larger meshes: cut the triangle list into runs whose vertices fit, remapping indices
+        var remap = new Dictionary<int, int>();
+        int start = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            int add = 0;
+            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(tris[i + k])) add++;
+            if (remap.Count + add > MaxVertices)
+            {
+                result.Add(Upload(m, start, i, remap));
+                remap = new Dictionary<int, int>();
+                start = i;
+            }
+            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(tris[i + k])) remap[tris[i + k]] = remap.Count;
+        }
+        result.Add(Upload(m, start, tris.Length, remap));
+        return result.ToArray();
+    }
+
+    private static unsafe RMesh Upload(Engine.Mesh m, int triFrom, int triTo, Dictionary<int, int>? remap)
+    {
+        int nv = remap?.Count ?? m.vertices.Length;
+        int ni = triTo - triFrom;
+        var rm = new RMesh
+        {
+            VertexCount = nv,
+            TriangleCount = ni / 3,
+            Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 3 * sizeof(float))),
+            Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(ni * sizeof(ushort))),
+        };
+        bool colors = m.colors.Length == m.vertices.Length;
+        if (colors) rm.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 4));
+        if (remap is null) for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
+        else foreach (var kv in remap) Put(m, ref rm, colors, kv.Key, kv.Value);
+        for (int i = 0; i < ni; i++)
+        {
+            int src = m.triangles[triFrom + i];
+            rm.Indices[i] = (ushort)(remap is null ? src : remap[src]);
+        }
+        Raylib_cs.Raylib.UploadMesh(&rm, false);
+        return rm;
+    }
+
+    private static unsafe void Put(Engine.Mesh m, ref RMesh rm, bool colors, int src, int dst)
+    {
+        var v = m.vertices[src];
+        rm.Vertices[dst * 3] = v.X; rm.Vertices[dst * 3 + 1] = v.Y; rm.Vertices[dst * 3 + 2] = v.Z;
+        var n = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
+        rm.Normals[dst * 3] = n.X; rm.Normals[dst * 3 + 1] = n.Y; rm.Normals[dst * 3 + 2] = n.Z;
+        var uv = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
+        rm.TexCoords[dst * 2] = uv.X; rm.TexCoords[dst * 2 + 1] = uv.Y;
+        if (colors)
+        {
+            var (r, g, b, a) = m.colors[src].ToBytes();
+            rm.Colors[dst * 4] = r; rm.Colors[dst * 4 + 1] = g; rm.Colors[dst * 4 + 2] = b; rm.Colors[dst * 4 + 3] = a;
+        }
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        foreach (var p in g.parts) Raylib_cs.Raylib.UnloadMesh(p);
+        g.parts = Array.Empty<RMesh>();
+    }
+
+    /// <summary>Frees a mesh made for one use (merged scenery).</summary>
+    internal static void Release(Engine.Mesh m)
+    {
+        if (m.BackendHandle is not GpuMesh g) return;
+        Free(g);
+        _meshes.Remove(g);
+        m.BackendHandle = null;
+    }
+
+    /// <summary>Frees everything uploaded (the window is closing).</summary>
+    public static void UnloadAll()
+    {
+        foreach (var g in _meshes) Free(g);
+        _meshes.Clear();
+        foreach (var t in _textures)
+        {
+            if (t.isTarget) Raylib_cs.Raylib.UnloadRenderTexture(t.target);
+            else if (t.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(t.texture);
+        }
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Raylib_cs;
+using Engine.Raylib;
+
+namespace Engine.Raylib.World;
+
+/// <summary>
+/// Draws the 3D world (layer 0): first every camera that renders into a texture, then the main
+/// camera to the screen over the sky gradient. Static scenery is merged into a few meshes whenever
+/// the set of static renderers changes (a level loaded); the rest draws one call per piece, skipped
+/// when its bounds lie outside the view. World-space particles are drawn last as soft billboards.
+/// Allocates nothing per frame once the scene is loaded.
+/// </summary>
+public sealed class WorldLayer : IRaylibLayer
+{
+    public int Order => 0;
+
+    private readonly LitShader _lit = new();
+    private Raylib_cs.Material _mat;
+    private Texture2D _defaultTexture, _dot;
+    private bool _loaded;
+    private int _builtStatic = -1;
+    private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new();
+    private readonly List<MeshPart> _partsScratch = new();
+    private readonly List<MeshRenderer> _batchedScratch = new();
+
+    /// <summary>Draw calls issued in the last frame (benchmarks read it).</summary>
+    public int DrawCalls { get; private set; }
+    public int BatchCount => _batches.Count;
+
+    public void Load(Runtime runtime)
+    {
+        _lit.Load();
+        _mat = Raylib_cs.Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            _defaultTexture = _mat.Maps[0].Texture;
+            if (_lit.valid) _mat.Shader = _lit.shader;
+        }
+        _dot = MakeDot();
+        _loaded = true;
+    }
+
+    public void Unload()
+    {
+        if (!_loaded) return;
+        foreach (var b in _batches) GpuResources.Release(b.mesh);
+        _batches.Clear();
+        Raylib_cs.Raylib.UnloadTexture(_dot);
+        _lit.Unload();
+        GpuResources.UnloadAll();
+        _loaded = false;
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (!_loaded) return;
+        var world = runtime.FindSystem<RenderWorld>();
+        if (world is null) return;
+        DrawCalls = 0;
+        if (world.StaticVersion != _builtStatic) RebuildStatic(world);
+
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.targetTexture is null || !c.isActiveAndEnabled) continue;
+            var rt = GpuResources.RenderTarget(c.targetTexture);
+            Raylib_cs.Raylib.BeginTextureMode(rt);
+            if (c.drawSky) Sky(world.Look, c.targetTexture.Width, c.targetTexture.Height);
+            else Raylib_cs.Raylib.ClearBackground(Handedness.ToColor(c.clearColor));
+            DrawView(world, c);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
+        var main = world.MainCamera();
+        if (main is null) return;
+        if (main.drawSky) Sky(world.Look, width, height);
+        else Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
+        DrawView(world, main);
+    }
+
+    private static void Sky(WorldLook look, int w, int h) =>
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Handedness.ToColor(look.skyTop), Handedness.ToColor(look.skyBottom));
+
+    private unsafe void DrawView(RenderWorld world, Camera cam)
+    {
+        Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+        cam.GetFrustumPlanes(planes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        var rcam = Handedness.Camera(cam);
+        Raylib_cs.Raylib.BeginMode3D(rcam);
+
+        var look = world.Look;
+        var sun = world.Sun;
+        _lit.ResetCache();
+        _lit.SetView(look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
+
+        // merged scenery
+        _mat.Maps[0].Color = Raylib_cs.Color.White;
+        _mat.Maps[0].Texture = _defaultTexture;
+        _lit.SetSurface(1f, 0f, 0f);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var (mesh, bounds) = _batches[i];
+            if (!Camera.IsBoxVisible(planes, bounds)) continue;
+            var g = GpuResources.Mesh(mesh);
+            for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
+        }
+
+        // everything else
+        var list = world.Renderers;
+        int mask = cam.cullingMask;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.batched || !r.enabled || r.PieceCount == 0) continue;
+            var so = r.sceneObject;
+            if ((mask & (1 << (so.layer & 31))) == 0 || !so.ActiveInHierarchy) continue;
+            if (!Camera.IsBoxVisible(planes, r.bounds)) continue;
+            var m = r.sharedMaterial;
+            var color = m?.color ?? Engine.Color.White;
+            _mat.Maps[0].Color = Handedness.ToColor(color);
+            _mat.Maps[0].Texture = m?.texture is { } tex ? GpuResources.Texture(tex) : _defaultTexture;
+            float cut = m is not null && m.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : (m?.texture is not null ? 0.05f : 0f);
+            _lit.SetSurface(m is null || m.useVertexColors ? 1f : 0f, m is not null && m.unlit ? 1f : 0f, cut);
+            int n = r.PieceCount;
+            for (int p = 0; p < n; p++)
+            {
+                r.GetPiece(p, out var mesh, out var placement);
+                var g = GpuResources.Mesh(mesh);
+                var mtx = Handedness.Placement(placement);
+                for (int k = 0; k < g.parts.Length; k++) { Raylib_cs.Raylib.DrawMesh(g.parts[k], _mat, mtx); DrawCalls++; }
+            }
+        }
+
+        // particles: after the solid world, blended, not writing depth
+        var ps = world.ParticleSystems;
+        bool any = false;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            var s = ps[i];
+            if (s.screenSpace || s.particleCount == 0 || (mask & (1 << (s.sceneObject.layer & 31))) == 0) continue;
+            if (!any) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthMask(); Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha); any = true; }
+            for (int k = 0; k < s.particleCount; k++)
+            {
+                s.GetParticle(k, out var pos, out float size, out var col);
+                Raylib_cs.Raylib.DrawBillboard(rcam, _dot, Handedness.Point(pos), size, Handedness.ToColor(col));
+            }
+        }
+        if (any) { Raylib_cs.Raylib.EndBlendMode(); Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCalls++; }
+
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    private void RebuildStatic(RenderWorld world)
+    {
+        _builtStatic = world.StaticVersion;
+        foreach (var b in _batches) GpuResources.Release(b.mesh);
+        _batches.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++) list[i].batched = false;
+        _partsScratch.Clear();
+        _batchedScratch.Clear();
+        int vertices = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var m = r.sharedMaterial;
+            // merged geometry takes the material's colour into its vertices; textured, unlit or
+            // see-through materials keep drawing on their own
+            if (!r.isStatic || !r.enabled || r.PieceCount == 0 || (m is not null && (m.texture is not null || m.unlit || m.color.a < 0.999f)))
+                continue;
+            if (!r.sceneObject.ActiveInHierarchy || r.sceneObject.layer != 0) continue;
+            for (int p = 0; p < r.PieceCount; p++)
+            {
+                r.GetPiece(p, out var mesh, out var placement);
+                if (vertices + mesh.VertexCount > 65000 && _partsScratch.Count > 0) Flush(ref vertices);
+                _partsScratch.Add(new MeshPart(mesh, placement, m?.color ?? Engine.Color.White));
+                vertices += mesh.VertexCount;
+            }
+            r.batched = true;
+        }
+        if (_partsScratch.Count > 0) Flush(ref vertices);
+    }
+
+    private void Flush(ref int vertices)
+    {
+        var merged = Engine.Mesh.Merge(_partsScratch, "Scenery " + _batches.Count);
+        _batches.Add((merged, merged.bounds));
+        _partsScratch.Clear();
+        vertices = 0;
+    }
+
+    /// <summary>A soft round dot for particles.</summary>
+    private static Texture2D MakeDot()
+    {
+        const int n = 32;
+        var img = Raylib_cs.Raylib.GenImageColor(n, n, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+            float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            Raylib_cs.Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(255 * MathF.Min(1f, a * 1.8f))));
+        }
+        var t = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+}
+
+/// <summary>Draws screen-space particle systems (UI bursts such as the win effect) above the UI
+/// canvases and below the ad presenter.</summary>
+public sealed class ScreenParticlesLayer : IRaylibLayer
+{
+    public int Order => 150;
+
+    public void Load(Runtime runtime) { }
+    public void Unload() { }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var world = runtime.FindSystem<RenderWorld>();
+        if (world is null) return;
+        var ps = world.ParticleSystems;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            var s = ps[i];
+            if (!s.screenSpace || s.particleCount == 0 || !s.sceneObject.ActiveInHierarchy) continue;
+            for (int k = 0; k < s.particleCount; k++)
+            {
+                s.GetParticle(k, out var pos, out float size, out var col);
+                // screen points count from the bottom left; raylib's from the top left
+                Raylib_cs.Raylib.DrawCircleV(new Vector2(pos.X, height - pos.Y), MathF.Max(0.5f, size * 0.5f), Handedness.ToColor(col));
+            }
+        }
+    }
+}

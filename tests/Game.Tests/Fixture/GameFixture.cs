@@ -60,7 +60,7 @@ public sealed class GameFixture : IDisposable
     /// <summary>A UI object's centre in window pixels from the top left.</summary>
     public Vector2 WindowPoint(SceneObject uiObject)
     {
-        var p = uiObject.transform.Position;
+        var p = UiTestUtil.ScreenPointOf(uiObject);
         return new Vector2(p.X, ScreenH - p.Y);
     }
 

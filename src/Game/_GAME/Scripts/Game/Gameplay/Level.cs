@@ -18,8 +18,8 @@ public class Level : Behaviour
     {
         if (listMission.Count == 0 || !listMission.Contains(enemy)) return;
         listMission.Remove(enemy);
-        MissionUI.I.UpdateProgressBar(numEnemyTarget - listMission.Count, numEnemyTarget);
-        if (listMission.Count == 0) GameManager.I.GameWin();
+        MissionUI.I!.UpdateProgressBar(numEnemyTarget - listMission.Count, numEnemyTarget);
+        if (listMission.Count == 0) GameManager.I!.GameWin();
     }
 
     public Vector3 GetRandomPosEnemy()
@@ -29,7 +29,7 @@ public class Level : Behaviour
     }
 
     public bool CheckIsFinalEnemy() =>
-        GameManager.I.curState == StateGame.PLAYING && listMission.Count == 1;
+        GameManager.I!.curState == StateGame.PLAYING && listMission.Count == 1;
 
     public void DestroyLevel() => Destroy(sceneObject);
 }

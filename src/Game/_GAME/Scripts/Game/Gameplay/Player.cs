@@ -59,12 +59,12 @@ public class Player : Behaviour
 
     public void OnClickViewFinder()
     {
-        ShootManager.I.ShowShootUI(false);
+        ShootManager.I!.ShowShootUI(false);
         ChangeState(StatePlayer.Watch);
-        var ui = UIManager.I;
-        ui.UIGame.ShowLeft(false);
-        ui.UIGame.hint?.SetActive(false);
-        if (GameManager.I.curState == StateGame.PREVIEW) ui.UIPreview?.Show(false);
+        var ui = UIManager.I!;
+        ui.UIGame!.ShowLeft(false);
+        ui.UIGame!.hint?.SetActive(false);
+        if (GameManager.I!.curState == StateGame.PREVIEW) ui.UIPreview?.Show(false);
         Tutorial.I?.CheckIsTut(false);
     }
 
@@ -116,7 +116,7 @@ public class Player : Behaviour
     public void OnTouchUp()
     {
         if (!canShoot) return;
-        var level = LevelManager.I.curLevel;
+        var level = LevelManager.I!.curLevel;
         bool isFinal = level && level!.CheckIsFinalEnemy();
         canShoot = false;
         Shoot();
@@ -126,9 +126,9 @@ public class Player : Behaviour
 
     public void Shoot()
     {
-        var gm = GameManager.I;
+        var gm = GameManager.I!;
         gm.UpdateNumberBullet();
-        var p = ShootManager.I.GetPosViewFinder();
+        var p = ShootManager.I!.GetPosViewFinder();
         var cam = Camera.main;
         CameraController.I?.TriggerShake();
         if (cam is null)
@@ -145,12 +145,12 @@ public class Player : Behaviour
         var enemy = hit.collider.sceneObject.GetComponentInParent<Enemy>();
         bool live = enemy is not null && !enemy.isDie;
         var rb = hit.collider.sceneObject.GetComponent<Rigidbody>();
-        var level = LevelManager.I.curLevel;
+        var level = LevelManager.I!.curLevel;
         if (live && level && level!.CheckIsFinalEnemy())
         {
-            UIManager.I.UIGame.Show(false);
+            UIManager.I!.UIGame!.Show(false);
             gm.curState = StateGame.WIN;
-            var sm = SoundManager.I;
+            var sm = SoundManager.I!;
             sm.PlaySound(sm.BulletSlowMotion, 1f);
             SpawnBullet(bulletSpawnTransform, hit.point, enemy!, rb);
             return;
@@ -159,8 +159,8 @@ public class Player : Behaviour
         {
             CheckBullets(gm);
             NormalState();
-            SoundManager.I.PlayShoot();
-            var em = EffectManager.I;
+            SoundManager.I!.PlayShoot();
+            var em = EffectManager.I!;
             if (em) em!.SetEffect(em.hitEffect, hit.point);
             enemy!.Die();
             enemy.OnEnemyBeShoot(hit.point - transform.Position, rb, KillForce);
@@ -172,7 +172,7 @@ public class Player : Behaviour
     private void ResolveMiss(GameManager gm, Vector3? hitPoint)
     {
         CheckBullets(gm);
-        var sm = SoundManager.I;
+        var sm = SoundManager.I!;
         sm.PlaySound(sm.Miss, 1f);
         if (hitPoint is Vector3 point) PlayEffect(TypeEffect.HITMISS, point);
         NormalState();
@@ -189,16 +189,16 @@ public class Player : Behaviour
         Timing.AfterReal(UnscopeDelay, this, () =>
         {
             ChangeState(StatePlayer.Normal);
-            var sm = SoundManager.I;
+            var sm = SoundManager.I!;
             sm.PlaySound(sm.GunRecoil, 1f);
-            var state = GameManager.I.curState;
-            if (state == StateGame.PLAYING) ShootManager.I.ShowShootUI(true);
+            var state = GameManager.I!.curState;
+            if (state == StateGame.PLAYING) ShootManager.I!.ShowShootUI(true);
             if (state == StateGame.PREVIEW)
             {
-                ShootManager.I.ShowShootUI(true);
-                UIManager.I.UIPreview?.Show(true);
+                ShootManager.I!.ShowShootUI(true);
+                UIManager.I!.UIPreview?.Show(true);
             }
-            UIManager.I.UIGame.ShowLeft(true);
+            UIManager.I!.UIGame!.ShowLeft(true);
         });
     }
 

@@ -48,7 +48,7 @@ public class GameManager : Singleton<GameManager>
         CheckShowBanner();
         StartRoutine(IEReloadBanner());
         App.TargetFrameRate = fpsTarget;
-        LevelManager.I.InitLevel(PrefData.IDLevelKillAll);
+        LevelManager.I!.InitLevel(PrefData.IDLevelKillAll);
         GameStart(ModePlay.KILLALL);
         CheckInternet(() =>
         {
@@ -64,9 +64,9 @@ public class GameManager : Singleton<GameManager>
     {
         curMode = mode;
         if (!HasLevel()) return;
-        SoundManager.I.PlayMusic(MusicVolume);
-        UIManager.I.ShowUIGame();
-        ShootManager.I.ShowShootUI(true);
+        SoundManager.I!.PlayMusic(MusicVolume);
+        UIManager.I!.ShowUIGame();
+        ShootManager.I!.ShowShootUI(true);
         Tutorial.I?.CheckIsTut(true);
         curState = StateGame.PLAYING;
         ReloadNative();
@@ -75,19 +75,19 @@ public class GameManager : Singleton<GameManager>
     public void Home()
     {
         curState = StateGame.HOME;
-        UIManager.I.ShowUIHome();
-        ShootManager.I.ShowShootUI(false);
-        LevelManager.I.InitLevel(PrefData.IDLevelKillAll);
+        UIManager.I!.ShowUIHome();
+        ShootManager.I!.ShowShootUI(false);
+        LevelManager.I!.InitLevel(PrefData.IDLevelKillAll);
     }
 
     public void NextLevel()
     {
-        ShootManager.I.ShowShootUI(true);
+        ShootManager.I!.ShowShootUI(true);
         DestroyCurrentLevel();
-        LevelManager.I.InitLevel(PrefData.IDLevelKillAll);
+        LevelManager.I!.InitLevel(PrefData.IDLevelKillAll);
         if (!HasLevel()) return;
-        UIManager.I.ShowUIGame();
-        SoundManager.I.PlayMusic(MusicVolume);
+        UIManager.I!.ShowUIGame();
+        SoundManager.I!.PlayMusic(MusicVolume);
         curState = StateGame.PLAYING;
         ReloadNative();
     }
@@ -95,13 +95,13 @@ public class GameManager : Singleton<GameManager>
     public void LoadLevelByIndex(int index)
     {
         PrefData.IDLevelKillAll = index;
-        ShootManager.I.ShowShootUI(true);
+        ShootManager.I!.ShowShootUI(true);
         DestroyCurrentLevel();
-        LevelManager.I.InitLevel(PrefData.IDLevelKillAll);
+        LevelManager.I!.InitLevel(PrefData.IDLevelKillAll);
         if (!HasLevel()) return;
-        UIManager.I.UIGame.UpdateTextLevel();
-        UIManager.I.ShowUIGame();
-        SoundManager.I.PlayMusic(MusicVolume);
+        UIManager.I!.UIGame!.UpdateTextLevel();
+        UIManager.I!.ShowUIGame();
+        SoundManager.I!.PlayMusic(MusicVolume);
         curState = StateGame.PLAYING;
         ReloadNative();
     }
@@ -115,9 +115,9 @@ public class GameManager : Singleton<GameManager>
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", true);
         Timing.AfterReal(1f, this, () =>
         {
-            SoundManager.I.PlaySound(SoundManager.I.Win, 1f);
-            UIManager.I.UIGame.Show(false);
-            PopupController.I.ShowPUWin();
+            SoundManager.I!.PlaySound(SoundManager.I!.Win, 1f);
+            UIManager.I!.UIGame!.Show(false);
+            PopupController.I!.ShowPUWin();
             CheckLevelUp();
         });
     }
@@ -128,11 +128,11 @@ public class GameManager : Singleton<GameManager>
         Log.Info("Log: GameEndFail");
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", false);
         StopMusicSource();
-        UIManager.I.UIGame.Show(false);
+        UIManager.I!.UIGame!.Show(false);
         Timing.AfterReal(1f, this, () =>
         {
-            SoundManager.I.PlaySound(SoundManager.I.Lose, 1f);
-            PopupController.I.popupLose.Show();
+            SoundManager.I!.PlaySound(SoundManager.I!.Lose, 1f);
+            PopupController.I!.popupLose!.Show();
             var player = Player.I;
             if (player && player!.curState == StatePlayer.Watch) player.ChangeState(StatePlayer.Normal);
         });
@@ -142,9 +142,9 @@ public class GameManager : Singleton<GameManager>
     {
         if (time <= 0f) SetTime(ReviveTime);
         if (numberBullet <= 0) SetNumberBullet(ReviveBullets);
-        ShootManager.I.ShowShootUI(true);
-        UIManager.I.UIGame.Show(true);
-        SoundManager.I.PlayMusic(MusicVolume);
+        ShootManager.I!.ShowShootUI(true);
+        UIManager.I!.UIGame!.Show(true);
+        SoundManager.I!.PlayMusic(MusicVolume);
         // a popup opened during the half second (the connectivity popup) keeps its own state
         Timing.AfterReal(0.5f, this, () =>
         {
@@ -152,25 +152,25 @@ public class GameManager : Singleton<GameManager>
         });
     }
 
-    public void CheckLevelUp() => LevelManager.I.CheckLevelUp();
+    public void CheckLevelUp() => LevelManager.I!.CheckLevelUp();
 
     public void SetTime(float number)
     {
         time = number;
-        MissionUI.I.UpdateTextTime(time);
+        MissionUI.I!.UpdateTextTime(time);
     }
 
     public void SetNumberBullet(int number)
     {
         numberBullet = number;
-        PanelBullet.I.UpdateTextBullet(number);
+        PanelBullet.I!.UpdateTextBullet(number);
     }
 
     public void UpdateNumberBullet()
     {
         if (curState != StateGame.PLAYING) return;
         numberBullet--;
-        PanelBullet.I.UpdateTextBullet(numberBullet);
+        PanelBullet.I!.UpdateTextBullet(numberBullet);
     }
 
     public void CheckNumberBuller()
@@ -189,7 +189,7 @@ public class GameManager : Singleton<GameManager>
 
     private static void DestroyCurrentLevel()
     {
-        var level = LevelManager.I.curLevel;
+        var level = LevelManager.I!.curLevel;
         if (level) level!.DestroyLevel();
     }
 
@@ -197,10 +197,10 @@ public class GameManager : Singleton<GameManager>
     // screen up instead of a HUD with nothing to shoot.
     private bool HasLevel()
     {
-        if (LevelManager.I.curLevel) return true;
+        if (LevelManager.I!.curLevel) return true;
         curState = StateGame.HOME;
-        UIManager.I.ShowUIHome();
-        ShootManager.I.ShowShootUI(false);
+        UIManager.I!.ShowUIHome();
+        ShootManager.I!.ShowShootUI(false);
         return false;
     }
 
@@ -216,7 +216,7 @@ public class GameManager : Singleton<GameManager>
             time = 0f;
             GameLose();
         }
-        MissionUI.I.UpdateTextTime(time);
+        MissionUI.I!.UpdateTextTime(time);
     }
 
     // ---- connectivity -------------------------------------------------------------------------
@@ -225,7 +225,7 @@ public class GameManager : Singleton<GameManager>
     /// behind the no-connection popup, which runs it after a successful retry.</summary>
     public void CheckInternet(Action action)
     {
-        var popup = PopupController.I.popupInternet;
+        var popup = PopupController.I!.popupInternet!;
         popup.AssignAction(() => action?.Invoke());
         popup.CheckInternetConnection();
     }
@@ -242,7 +242,7 @@ public class GameManager : Singleton<GameManager>
     public void CheckInternetConnection()
     {
         if (IsInternetConnected()) return;
-        var popup = PopupController.I.popupInternet;
+        var popup = PopupController.I!.popupInternet!;
         if (curState == StateGame.PLAYING)
         {
             curState = StateGame.PAUSE;

@@ -15,7 +15,7 @@ public class ShootManager : Singleton<ShootManager>
 
     public void OnHandleBtnViewFinder()
     {
-        var gm = GameManager.I;
+        var gm = GameManager.I!;
         if (gm.TestMode) DoOnHandleBtnViewFinder();
         else gm.CheckInternet(DoOnHandleBtnViewFinder);
     }
@@ -23,7 +23,7 @@ public class ShootManager : Singleton<ShootManager>
     public void DoOnHandleBtnViewFinder()
     {
         Player.I?.OnClickViewFinder();
-        var gm = GameManager.I;
+        var gm = GameManager.I!;
         if (gm.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
     }
 

@@ -19,9 +19,11 @@ static int Look(string path)
     if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 2; }
     var rt = new Runtime();
     rt.MakeCurrent();
-    var host = new WindowHost(rt, new WindowOptions { Frames = 30, ScreenshotPath = path }, [new UiLayer()]);
+    var target = new Texture(160, 100, renderTarget: true);
+    var host = new WindowHost(rt, new WindowOptions { Frames = 30, ScreenshotPath = path }, [new UiLayer(), new TargetPainter(target)]);
     host.Open();
-    new Template("look", SampleScreen.BuildLook).Instantiate();
+    var look = new Template("look", SampleScreen.BuildLook).Instantiate();
+    SampleScreen.AddRenderTargetView(look, target);
     long frames = host.Run();
     host.Close();
     Console.WriteLine($"drew {frames} frames; screenshot {Path.GetFullPath(path)}");
@@ -42,6 +44,7 @@ static int Bench(bool window)
         layer = new UiLayer();
         wh = new WindowHost(rt, new WindowOptions(), [layer]);
         wh.Open();
+        Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the frame pacing
     }
     var root = new Template("bench", () => SampleScreen.BuildBench().root).Instantiate();
     var labels = root.GetComponentsInChildren<Text>().Take(50).ToList();
@@ -83,4 +86,22 @@ static void DrawFrame(Runtime rt, UiLayer layer)
     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
     layer.Draw(rt, w, h);
     Raylib_cs.Raylib.EndDrawing();
+}
+
+/// <summary>Paints a render target before the UI draws (an "UP" marker on top), to check that raw
+/// images show render targets upright.</summary>
+sealed class TargetPainter(Texture target) : IRaylibLayer
+{
+    public int Order => 50;
+    public void Load(Runtime runtime) { }
+    public void Unload() { }
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        var rtex = Engine.Raylib.World.GpuResources.RenderTarget(target);
+        Raylib_cs.Raylib.BeginTextureMode(rtex);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 60, 255));
+        Raylib_cs.Raylib.DrawRectangle(0, 0, 160, 20, new Raylib_cs.Color(230, 60, 60, 255));
+        Raylib_cs.Raylib.DrawText("UP", 60, 40, 30, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib_cs.Raylib.EndTextureMode();
+    }
 }

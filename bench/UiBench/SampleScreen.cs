@@ -123,6 +123,13 @@ public static class SampleScreen
         return root;
     }
 
+    /// <summary>A raw image showing a render target, at the top right.</summary>
+    public static void AddRenderTargetView(SceneObject root, Texture target)
+    {
+        var rt = Box(root, "Target view", new Vector2(1f, 1f), new Vector2(-180, -330), new Vector2(320, 200));
+        rt.sceneObject.AddComponent<RawImage>().texture = target;
+    }
+
     /// <summary>The benchmark screen: about 200 elements, 50 labels and 30 running tweens.</summary>
     public static (SceneObject root, List<Text> labels) BuildBench()
     {

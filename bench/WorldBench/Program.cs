@@ -40,7 +40,7 @@ public static class Program
         rt.Device.ScreenWidth = w;
         rt.Device.ScreenHeight = h;
         Camera? cam = null;
-        rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s));
+        rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s, preview: shot is not null));
         rt.Scenes.Load("City");
         var layer = new WorldLayer();
         layer.Load(rt);
@@ -55,6 +55,12 @@ public static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             layer.Draw(rt, w, h);
+            if (CityScene.Preview is { } pv)
+            {
+                // what a UI raw image does with a camera's texture: draw it flipped (rows come back upside down)
+                var tex = GpuResources.Texture(pv);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(w - 210, 10, 200, 240), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
             if (shot is not null && lastFrame) Screenshot(shot);
             Raylib.EndDrawing();
         };

@@ -37,8 +37,10 @@ public static class MainSceneBuilder
         var tutorial = managers.AddComponent<Tutorial>();
         tutorial.TUT1 = TutorialOverlay.Build(ui.root);
 
-        // the scope button's click is bound to the handler by the screens' builder
         var shoot = managers.AddComponent<ShootManager>();
+        // the scope button does exactly one thing: the handler, bound once whatever the UI builder bound
+        ui.scopeButton.onClick.RemoveAllListeners();
+        ui.scopeButton.onClick.AddListener(shoot.OnHandleBtnViewFinder);
         shoot.btnViewFinder = ui.btnViewFinder;
         shoot.viewFinder = ui.viewFinder;
         shoot.cross = ui.cross;

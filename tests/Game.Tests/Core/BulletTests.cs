@@ -10,9 +10,9 @@ public sealed class BulletTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    private (Enemy target, Bullet bullet) FinishingShot(double dt = GameFixture.Dt)
+    private (Enemy target, Bullet bullet) FinishingShot()
     {
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) });
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)), TestLevels.With(new Vector2(0, 20)) });
         var target = _g.Level.listMission[0];
         _g.AimAt(target.GetPos());
         _g.TapScope();

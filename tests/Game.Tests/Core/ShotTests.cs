@@ -151,15 +151,19 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void AnUnscopeWithoutAShotLeavesNoShotReady()
+    public void AfterALossUnscopedTheRevivedPlayerCannotFireBeforeTheZoom()
     {
         TwoTargets();
         ScopeIn();
         Assert.True(_g.Player.canShoot);
-        _g.Player.ChangeState(StatePlayer.Normal);
+        _g.Game.GameLose();
+        _g.Step(1.1);
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
         Assert.False(_g.Player.canShoot);
+        _g.Game.GameRevive();
+        _g.Step(0.6);
+        Assert.Equal(StateGame.PLAYING, _g.State);
         // scoping in again, a lift before the zoom-in ends does not fire
-        _g.Step(0.4);
         _g.TapScope();
         _g.Lift();
         Assert.Equal(10, _g.Game.numberBullet);

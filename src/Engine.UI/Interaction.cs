@@ -150,6 +150,9 @@ public class InputField : Behaviour, IPointerClickHandler
 
     public bool isFocused { get; private set; }
 
+    /// <summary>Whether the blinking caret shows now (focused, on for half of each second of real time).</summary>
+    public bool CaretVisible => isFocused && (Runtime.Current.RealTime % 1.0) < 0.5;
+
     private static InputField? _focused;
 
     public string text

@@ -55,6 +55,29 @@ public class PointerTests
         Assert.Equal(1, clicksA);
     }
 
+    private sealed class TouchProbe : Behaviour
+    {
+        public readonly List<TouchPhase> Seen = new();
+        protected internal override void OnUpdate()
+        {
+            for (int i = 0; i < Input.touchCount; i++) Seen.Add(Input.GetTouch(i).phase);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_button_still_reaches_the_games_own_touch_reading()
+    {
+        using var f = new UiFixture();
+        var (a, _) = UiFixture.MakeButton(f.Root, "A", Vector2.Zero);
+        var probe = f.Root.AddComponent<TouchProbe>();
+        int clicks = 0;
+        a.onClick.AddListener(() => clicks++);
+        f.Host.Step();
+        UiTestUtil.Click(f.Host, a);
+        Assert.Equal(1, clicks);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], probe.Seen);
+    }
+
     [Fact]
     public void A_press_and_release_inside_one_frame_still_clicks()
     {

@@ -129,7 +129,9 @@ public static class Tweens
         if (sys is null) return 0;
         var list = sys.Active;
         int count = 0;
-        for (int i = 0; i < list.Count; i++)
+        // tweens started by a completion on the way are not part of this stop
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
             var t = list[i];
             if (!t.alive || !ReferenceEquals(t.target, target) || t is DelayedCall) continue;

@@ -86,7 +86,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private static void SyncTree(Transform t)
+    internal static void SyncTree(Transform t)
     {
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++)

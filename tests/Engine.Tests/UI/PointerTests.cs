@@ -157,6 +157,39 @@ public class PointerTests
         Assert.Equal((0, 1), (firstClicks, secondClicks));
     }
 
+    [Fact]
+    public void Canvases_under_a_plain_node_lay_out_in_pixels_and_sort_among_themselves()
+    {
+        using var host = new HeadlessHost();
+        var ui = new SceneObject("UI");
+        ui.transform.Position = new Vector3(5, 5, 5); // wherever the plain node is, canvases cover the window
+        SceneObject MakeLayer(string name, int order)
+        {
+            var so = new SceneObject(name, new RectTransform(), ui);
+            var c = so.AddComponent<Canvas>();
+            c.sortingOrder = order;
+            c.overrideSorting = true;
+            return so;
+        }
+        var popups = MakeLayer("Popups", 30);
+        var hud = MakeLayer("Hud", 10);
+        var (hudButton, _) = UiFixture.MakeButton(hud, "Hud", new Vector2(0, -500));
+        var dim = new SceneObject("Dim", new RectTransform(), popups);
+        ((RectTransform)dim.transform).Stretch();
+        dim.AddComponent<Image>();
+        new Template("ui", () => ui).Instantiate();
+        host.Step();
+
+        Assert.Equal(new Vector3(270, 480 - 250, 0), hudButton.transform.Position);
+        int clicks = 0;
+        hudButton.onClick.AddListener(() => clicks++);
+        UiTestUtil.Click(host, hudButton);
+        Assert.Equal(0, clicks);
+        popups.SetActive(false);
+        UiTestUtil.Click(host, hudButton);
+        Assert.Equal(1, clicks);
+    }
+
     private sealed class ClickCounter : Behaviour, IPointerClickHandler
     {
         public int Count;

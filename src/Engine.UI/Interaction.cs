@@ -153,8 +153,6 @@ public class InputField : Behaviour, IPointerClickHandler
     /// <summary>Whether the blinking caret shows now (focused, on for half of each second of real time).</summary>
     public bool CaretVisible => isFocused && (Runtime.Current.RealTime % 1.0) < 0.5;
 
-    private static InputField? _focused;
-
     public string text
     {
         get => _text;
@@ -188,8 +186,10 @@ public class InputField : Behaviour, IPointerClickHandler
 
     public void Focus()
     {
-        if (_focused is not null && !ReferenceEquals(_focused, this) && _focused.isFocused) _focused.Blur();
-        _focused = this;
+        var sys = Runtime.Current.GetSystem<UiSystem>();
+        var other = sys.focusedField;
+        if (other is not null && !ReferenceEquals(other, this) && other.isFocused) other.Blur();
+        sys.focusedField = this;
         isFocused = true;
     }
 
@@ -198,14 +198,15 @@ public class InputField : Behaviour, IPointerClickHandler
     {
         if (!isFocused) return;
         isFocused = false;
-        if (ReferenceEquals(_focused, this)) _focused = null;
+        var sys = UiSystem.FindCurrent();
+        if (sys is not null && ReferenceEquals(sys.focusedField, this)) sys.focusedField = null;
         onEndEdit.Invoke(_text);
     }
 
     /// <summary>The pointer went down somewhere else: lose the focus.</summary>
-    internal static void PressedElsewhere(SceneObject? target)
+    internal static void PressedElsewhere(UiSystem sys, SceneObject? target)
     {
-        var f = _focused;
+        var f = sys.focusedField;
         if (f is null || !f.isFocused) return;
         if (target is not null && target.transform.IsChildOf(f.transform)) return;
         f.Blur();

@@ -17,7 +17,7 @@ public static class MainSceneBuilder
         get { lock (SynthGate) return s_synth ??= new AudioSynth(gunCount: 8); }
     }
 
-    public static void Build(Scene scene, MainSceneData data, int levelCount)
+    public static void Build(Scene scene, MainSceneData data, int levelCount, string? levelFolder = null)
     {
         var managers = new SceneObject("GameManagers");
 

@@ -75,7 +75,7 @@ public static class MainUiBuilder
         // the overlay: the reticle picture in the middle, black beyond it to the screen's edges
         var vf = b.Node("ViewFinder", canvas, "center", Vector2.Zero, new Vector2(1080, 1080));
         ui.viewFinder = vf.sceneObject;
-        var scopeImg = b.Image(vf.sceneObject, Color.White, UiArt.Scope(0));
+        var scopeImg = b.Image(vf.sceneObject, Color.White, Sprites.Scope(0));
         scopeImg.raycastTarget = false;
         ui.scope = scopeImg;
         foreach (var (name, anchor, pivot) in new[]
@@ -91,7 +91,7 @@ public static class MainUiBuilder
         ui.viewFinder.SetActive(false);
 
         var arr = new Sprite?[Math.Max(0, gunCount)];
-        for (int i = 0; i < arr.Length; i++) arr[i] = UiArt.Scope(i);
+        for (int i = 0; i < arr.Length; i++) arr[i] = Sprites.Scope(i);
         ui.arrScope = arr;
 
         var cross = b.Node("Cross", canvas, b.D.Layout("hud.cross"));
@@ -101,6 +101,7 @@ public static class MainUiBuilder
         var btn = b.RoundButton("BtnViewFinder", canvas, b.D.Layout("hud.scopeButton"), b.D.Colour("bad"), UiArt.ScopeIcon(), "");
         ui.scopeButton = btn;
         ui.btnViewFinder = btn.sceneObject;
+        btn.onClick.AddListener(() => ShootManager.I?.OnHandleBtnViewFinder());
     }
 
     // ---- HUD -----------------------------------------------------------------------------------
@@ -120,7 +121,7 @@ public static class MainUiBuilder
 
         // mission panel: countdown, kill progress, this level's map and the next one's
         var mp = b.Node("MissionUI", canvas, d.Layout("hud.mission"));
-        b.Image(mp.sceneObject, d.Colour("hudChip"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(mp.sceneObject, d.Colour("hudChip"), Sprites.Panel).type = ImageType.Sliced;
         var mission = mp.sceneObject.AddComponent<MissionUI>();
         ui.missionUI = mission;
         var clock = b.Node("Clock", mp.sceneObject, "top-left", new Vector2(20, -22), new Vector2(56, 56));
@@ -178,7 +179,7 @@ public static class MainUiBuilder
         var panel = node.sceneObject.AddComponent<PanelCoin>();
         var icon = b.Node("CoinIcon", node.sceneObject, "left", new Vector2(8, 0), new Vector2(72, 72));
         icon.pivot = new Vector2(0, 0.5f);
-        b.Image(icon.sceneObject, Color.White, UiArt.Coin());
+        b.Image(icon.sceneObject, Color.White, Sprites.Coin);
         panel.coinIcon = icon;
         var t = b.Node("TextCoin", node.sceneObject, "right", new Vector2(-24, 0), new Vector2(150, 80));
         t.pivot = new Vector2(1, 0.5f);
@@ -239,7 +240,7 @@ public static class MainUiBuilder
         popup.mask = b.Image(mask.sceneObject, d.Colour("dim"));
         var place = d.Layout("popup.panel");
         panel = b.Node("Main", root.sceneObject, place.Anchor, place.Pos, panelSize);
-        b.Image(panel.sceneObject, d.Colour("panel"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(panel.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         popup.main = panel;
         popup.mainGroup = panel.sceneObject.AddComponent<CanvasGroup>();
         popup.initPos = place.Pos;
@@ -265,7 +266,7 @@ public static class MainUiBuilder
         b.Label(body.sceneObject, d.Words("internet.body"), 46, d.Colour("textMuted"));
         var retry = b.TextButton("BtnRetry", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 70), new Vector2(460, 150)), d.Colour("good"), d.Words("internet.retry"), 64);
         var spin = b.Node("Loading", panel.sceneObject, "center", new Vector2(0, 110), new Vector2(180, 180));
-        b.Image(spin.sceneObject, d.Colour("accent"), UiArt.Spinner()).raycastTarget = false;
+        b.Image(spin.sceneObject, d.Colour("accent"), Sprites.Spinner).raycastTarget = false;
         spin.sceneObject.AddComponent<Spin>();
         spin.sceneObject.SetActive(false);
         popup.SetUp(retry, spin.sceneObject);
@@ -285,7 +286,7 @@ public static class MainUiBuilder
         win.effectWin.colours = new[] { d.Colour("gold"), d.Colour("accent"), d.Colour("good"), d.Colour("blue"), d.Colour("bad"), Color.White };
 
         var title = b.Node("Title", root.sceneObject, d.Layout("win.title"));
-        b.Image(title.sceneObject, d.Colour("accent"), UiArt.Banner()).type = ImageType.Sliced;
+        b.Image(title.sceneObject, d.Colour("accent"), Sprites.Button).type = ImageType.Sliced;
         b.Label(title.sceneObject, "Text", d.Words("win.title"), 78, d.Colour("textDark"), bold: true);
         var stars = b.Node("Stars", title.sceneObject, "top", new Vector2(0, 70), new Vector2(360, 120));
         b.Image(stars.sceneObject, d.Colour("gold"), UiArt.Stars()).raycastTarget = false;
@@ -294,14 +295,14 @@ public static class MainUiBuilder
         var body = b.Stretch("Body", root.sceneObject);
         win.mainGroup = body.sceneObject.AddComponent<CanvasGroup>();
         var card = b.Node("Card", body.sceneObject, "center", new Vector2(0, 40), new Vector2(860, 900));
-        b.Image(card.sceneObject, d.Colour("panel"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(card.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         var lvl = b.Node("Level", card.sceneObject, "top", new Vector2(0, -70), new Vector2(700, 110));
         win.textLevel = b.Label(lvl.sceneObject, "Level 1", 84, d.Colour("text"), bold: true);
         var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -210), new Vector2(420, 120));
         b.Image(reward.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
         var rc = b.Node("Coin", reward.sceneObject, "left", new Vector2(20, 0), new Vector2(90, 90));
         rc.pivot = new Vector2(0, 0.5f);
-        b.Image(rc.sceneObject, Color.White, UiArt.Coin());
+        b.Image(rc.sceneObject, Color.White, Sprites.Coin);
         var rt = b.Node("Amount", reward.sceneObject, "center", new Vector2(40, 0), new Vector2(260, 110));
         b.Label(rt.sceneObject, d.Words("win.reward"), 70, d.Colour("gold"), bold: true);
 
@@ -338,7 +339,7 @@ public static class MainUiBuilder
         var slot = b.Node("NativeAd", parent, "center", pos, new Vector2(760, 260));
         var handler = slot.sceneObject.AddComponent<NativeAdHandler>();
         var panel = b.Stretch("Native", slot.sceneObject);
-        b.Image(panel.sceneObject, b.D.Colour("panelLight"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(panel.sceneObject, b.D.Colour("panelLight"), Sprites.Panel).type = ImageType.Sliced;
         var badge = b.Node("Badge", panel.sceneObject, "top-left", new Vector2(12, -12), new Vector2(70, 44));
         b.Image(badge.sceneObject, b.D.Colour("accent"), UiArt.Pill()).type = ImageType.Sliced;
         b.Label(badge.sceneObject, b.D.Words("native.badge"), 30, b.D.Colour("textDark"), bold: true);
@@ -419,7 +420,7 @@ public static class MainUiBuilder
             var coin = new SceneObject("FlyCoin", new RectTransform());
             ((RectTransform)coin.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
             var img = coin.AddComponent<Image>();
-            img.sprite = UiArt.Coin();
+            img.sprite = Sprites.Coin;
             img.raycastTarget = false;
             return coin;
         });
@@ -511,7 +512,7 @@ public static class MainUiBuilder
         public Button TextButton(string name, SceneObject parent, ScreenData.Place p, Color bg, string words, int size, Color? textColour = null)
         {
             var node = Node(name, parent, p);
-            var img = Image(node.sceneObject, bg, UiArt.Button());
+            var img = Image(node.sceneObject, bg, Sprites.Button);
             img.type = ImageType.Sliced;
             var btn = MakeButton(node.sceneObject, img);
             Label(node.sceneObject, "Text", words, size, textColour ?? D.Colour("text"), bold: true);
@@ -521,7 +522,7 @@ public static class MainUiBuilder
         public Button RoundButton(string name, SceneObject parent, ScreenData.Place p, Color bg, Sprite icon, string words)
         {
             var node = Node(name, parent, p);
-            var img = Image(node.sceneObject, bg, UiArt.Circle());
+            var img = Image(node.sceneObject, bg, Sprites.Circle);
             var btn = MakeButton(node.sceneObject, img);
             var ic = Node("Icon", node.sceneObject, "center", new Vector2(0, string.IsNullOrEmpty(words) ? 0 : 12), p.Size * 0.55f);
             Image(ic.sceneObject, Color.White, icon).raycastTarget = false;
@@ -568,7 +569,7 @@ public static class MainUiBuilder
             // "on" is the knob on the right; "off" covers the whole switch with the knob on the left
             var on = Node("On", sw.sceneObject, "right", new Vector2(-8, 0), new Vector2(80, 80));
             on.pivot = new Vector2(1, 0.5f);
-            Image(on.sceneObject, Color.White, UiArt.Circle()).raycastTarget = false;
+            Image(on.sceneObject, Color.White, Sprites.Circle).raycastTarget = false;
             toggle.on = on.sceneObject;
             var off = Stretch("Off", sw.sceneObject);
             var offBg = Image(off.sceneObject, D.Colour("toggleOff"), UiArt.Pill());
@@ -576,7 +577,7 @@ public static class MainUiBuilder
             offBg.raycastTarget = false;
             var knob = Node("Knob", off.sceneObject, "left", new Vector2(8, 0), new Vector2(80, 80));
             knob.pivot = new Vector2(0, 0.5f);
-            Image(knob.sceneObject, D.Colour("textMuted"), UiArt.Circle()).raycastTarget = false;
+            Image(knob.sceneObject, D.Colour("textMuted"), Sprites.Circle).raycastTarget = false;
             toggle.off = off.sceneObject;
         }
     }

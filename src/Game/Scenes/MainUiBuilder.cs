@@ -60,6 +60,9 @@ public static class MainUiBuilder
         BuildCoinFly(b, ui, b.Canvas("Coins", ui.root, SortCoins));
 
         ui.uiManager = ui.root.AddComponent<UIManager>();
+        // the screens belong to this scene; a later scene brings its own
+        popups.IsNeedDestroy = ui.uiManager.IsNeedDestroy = ui.missionUI.IsNeedDestroy = true;
+        ui.panelBullet.IsNeedDestroy = ui.claimCoin.IsNeedDestroy = true;
         ui.uiManager.UIGame = ui.canvasGame;
         ui.uiManager.UIHome = ui.canvasHome;
         ui.adsController = ui.root.AddComponent<AdsController>();

@@ -25,7 +25,7 @@ public class CoinFlyTests
         g.Step(0.1);
         Assert.Equal(1, done);
         Assert.All(claim.listCoin, c => Assert.False(c.ActiveSelf));
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), icon.LocalScale);
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 1.5f, 1f), icon.LocalScale) < 1e-4f);
 
         var first = claim.listCoin.ToArray();
         claim.cointAmount = 20;

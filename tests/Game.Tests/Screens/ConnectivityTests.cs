@@ -66,14 +66,16 @@ public class ConnectivityTests
     }
 
     /// <summary>Makes the watch start from a counter of zero: it finds the device offline once, then a
-    /// gated action while online turns it back on.</summary>
+    /// successful retry turns it back on and resumes play.</summary>
     private static void RestartWatch(ScreensGame g)
     {
         g.Offline = true;
         g.Step(1.1);
         Assert.False(g.Gm.HasInternet());
+        Assert.Equal(StateGame.PAUSE, g.State);
         g.Offline = false;
-        g.Gm.CheckInternet(() => { });
+        g.Popups.popupInternet.OnClickRetry();
+        g.Host.StepUntil(() => g.Gm.HasInternet(), 200);
         Assert.Equal(StateGame.PLAYING, g.State);
     }
 

@@ -5,8 +5,8 @@ namespace Game.Tests.Screens;
 public class LevelJumpTests
 {
     [Theory]
-    [InlineData("12", 12)]
-    [InlineData(" 3 ", 3)]
+    [InlineData("3", 3)]
+    [InlineData(" 4 ", 4)]
     [InlineData("+0", 0)]
     public void A_level_that_exists_is_loaded_and_the_popup_closes(string typed, int index)
     {
@@ -33,7 +33,7 @@ public class LevelJumpTests
     [InlineData("299", false)]
     public void Anything_else_leaves_the_popup_open_and_the_level_as_it_was(string typed, bool notANumber)
     {
-        using var g = new ScreensGame(seed: s => s.SetInt("IDLevelNormal", 2));
+        using var g = new ScreensGame(level: 2);
         var popup = g.Popups.popupSelectLevel;
         g.Ui.UIGame.OnClickFind();
         popup.inputField.text = typed;
@@ -51,7 +51,7 @@ public class LevelJumpTests
         using var g = new ScreensGame();
         var popup = g.Popups.popupSelectLevel;
         g.Ui.UIGame.OnClickFind();
-        popup.inputField.text = GameBoot.LevelCount.ToString();
+        popup.inputField.text = ScreensGame.LevelCount.ToString();
         popup.OnClickOk();
         Assert.Equal(0, PrefData.IDLevelKillAll);
         popup.OnClickExit();

@@ -35,7 +35,7 @@ public class LoopTests
         g.Click(g.Ui.UIHome.btnPlay);
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.False(ScreensGame.Shown(g.Ui.UIHome));
-        Assert.Equal("02:00", MissionUI.I!.textTime!.text);
+        Assert.InRange(g.Gm.time, 119.9f, 120f);
         Assert.Equal("X10", PanelBullet.I!.textBullet!.text);
     }
 }

@@ -75,8 +75,8 @@ public class LosePopupTests
     [Fact]
     public void Skip_on_the_last_level_starts_the_first()
     {
-        int last = GameBoot.LevelCount - 1;
-        using var g = new ScreensGame(seed: s => s.SetInt("IDLevelNormal", last));
+        int last = ScreensGame.LevelCount - 1;
+        using var g = new ScreensGame(level: last);
         var lose = LoseAndOpen(g);
         g.Step(0.4);
         lose.OnClickSkip();
@@ -88,11 +88,12 @@ public class LosePopupTests
     [Fact]
     public void No_thanks_from_the_threshold_on_goes_home_after_the_interstitial()
     {
-        using var g = new ScreensGame(seed: s => s.SetInt("IDLevelNormal", 3));
+        using var g = new ScreensGame(level: 3);
         Action? adClosed = null;
         AdsUtils.AnswerInterstitialWith(done => adClosed = done);
         var lose = LoseAndOpen(g);
         g.Step(2.4);
+        RemoteConfigControl.I!.level_show_ads.value = 3;
         lose.OnClickNoThanks();
         Assert.Equal(StateGame.LOSE, g.State);
         adClosed!();

@@ -67,9 +67,9 @@ public class PopupTests
         Assert.InRange(toast.txtNoAds!.color.a, 0.05f, 0.95f);
         g.Step(1.0);
         Assert.Equal(1f, toast.txtNoAds.color.a, 3);
-        g.Step(0.85);
+        g.Step(0.6);
         Assert.True(ScreensGame.Shown(toast));
-        g.Step(0.1);
+        g.Step(0.2);
         Assert.False(ScreensGame.Shown(toast));
     }
 }

@@ -1,30 +1,30 @@
+using System.Numerics;
 using BaseService;
 using Engine;
 using Engine.UI;
-using Game;
+using Game.Tests.Fixture;
 
 namespace Game.Tests.Screens;
 
-/// <summary>The real main scene on the headless host, started the way the game starts: services first,
-/// then "Main", one frame so the game opens in play on the stored level.</summary>
+/// <summary>The real main scene on the headless host with a handful of small levels (two targets each),
+/// started the way the game starts: services first, then "Main" on the stored level, one frame so
+/// the game opens in play.</summary>
 internal sealed class ScreensGame : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public IKeyValueStore Store { get; }
-    private readonly string _dataDir;
+    public const int LevelCount = 5;
+    private readonly GameFixture _fixture = new();
 
-    public ScreensGame(bool offline = false, Action<IKeyValueStore>? seed = null)
+    public ScreensGame(int level = 0, bool offline = false)
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "screens-test-" + Guid.NewGuid().ToString("N"));
-        Store = new MemoryKeyValueStore();
-        seed?.Invoke(Store);
-        Host = new HeadlessHost(new RuntimeOptions { DataPath = _dataDir, Store = Store, Offline = offline, Seed = 7 });
-        GameBoot.Configure(Host.Runtime);
-        Bootstrap.GenerateServices();
-        Host.Runtime.Scenes.Load(GameBoot.MainScene);
-        Host.Step();
+        var levels = Enumerable.Range(0, LevelCount)
+            .Select(_ => TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)))
+            .ToArray();
+        Host.Runtime.Device.ForcedOffline = offline;
+        _fixture.StartLevel(level, levels);
     }
 
+    public HeadlessHost Host => _fixture.Host;
+    public IKeyValueStore Store => Host.Runtime.Store;
     public GameManager Gm => GameManager.I!;
     public PopupController Popups => PopupController.I!;
     public UIManager Ui => UIManager.I!;
@@ -51,12 +51,10 @@ internal sealed class ScreensGame : IDisposable
         foreach (var enemy in LevelManager.I!.curLevel!.listMission.ToArray()) enemy.Die();
     }
 
-    public static int Count(string text) => Log.Lines.Count(l => l.Text == text);
-
     public void Dispose()
     {
         AdsUtils.AnswerRewardedWith(null);
-        Host.Dispose();
-        try { if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        AdsUtils.AnswerInterstitialWith(null);
+        _fixture.Dispose();
     }
 }

@@ -61,14 +61,16 @@ public class WinPopupTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    [InlineData(5, true)]
+    [InlineData(3, true)]
     public void Next_asks_for_an_interstitial_from_the_threshold_on(int wonIndex, bool requested)
     {
-        using var g = new ScreensGame(seed: s => s.SetInt("IDLevelNormal", wonIndex));
+        using var g = new ScreensGame(level: wonIndex);
         int requests = 0;
         AdsUtils.AnswerInterstitialWith(done => { requests++; done?.Invoke(); });
         var win = WinAndOpen(g);
         g.Step(3.1);
+        // the shipped remote settings say 2; the built-in threshold is 3
+        RemoteConfigControl.I!.level_show_ads.value = 3;
         g.Click(win.btnNext);
         Assert.Equal(requested ? 1 : 0, requests);
         Assert.Equal(100, PrefData.Coin);

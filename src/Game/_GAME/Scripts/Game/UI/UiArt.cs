@@ -146,7 +146,7 @@ public static class UiArt
     });
 
     public static Sprite Stars() => Mask("stars", 384, 128, p =>
-        Math.Min(Star(p, new(192, 70), 56, 24, 5), Math.Min(Star(p, new(70, 52), 40, 17, 5), Star(p, new(314, 52), 40, 17, 5))));
+        Math.Min(Star(p, new(192, 62), 60, 27), Math.Min(Star(p, new(72, 50), 44, 20), Star(p, new(312, 50), 44, 20))));
 
     // ---- shape maths --------------------------------------------------------------------------
 
@@ -166,15 +166,21 @@ public static class UiArt
         return (pa - ba * h).Length() - r;
     }
 
-    private static float Star(Vector2 p, Vector2 c, float outer, float inner, int points)
+    /// <summary>A five-pointed star, point up; <paramref name="inner"/> sets how deep the notches go.</summary>
+    private static float Star(Vector2 p, Vector2 c, float outer, float inner)
     {
+        float rf = inner / outer;
+        var k1 = new Vector2(0.809017f, -0.587785f);
+        var k2 = new Vector2(-k1.X, k1.Y);
         var q = p - c;
-        float ang = MathF.Atan2(q.X, q.Y);
-        float seg = MathF.PI / points;
-        float a = ((ang % (2 * seg)) + 2 * seg) % (2 * seg) - seg;
-        float t = Math.Abs(a) / seg;
-        float r = Lerp(outer, inner, t);
-        return (q.Length() - r) * 0.8f;
+        q.X = Math.Abs(q.X);
+        q -= 2f * Math.Max(Vector2.Dot(k1, q), 0f) * k1;
+        q -= 2f * Math.Max(Vector2.Dot(k2, q), 0f) * k2;
+        q.X = Math.Abs(q.X);
+        q.Y -= outer;
+        var ba = rf * new Vector2(-k1.Y, k1.X) - new Vector2(0, 1);
+        float h = Math.Clamp(Vector2.Dot(q, ba) / Vector2.Dot(ba, ba), 0f, outer);
+        return (q - ba * h).Length() * MathF.Sign(q.Y * ba.X - q.X * ba.Y);
     }
 
     private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);

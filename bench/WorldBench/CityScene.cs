@@ -9,7 +9,7 @@ internal static class CityScene
 {
     public const int Buildings = 300, People = 10;
 
-    public static Camera Build(Scene scene)
+    public static Camera Build(Scene scene, bool preview)
     {
         var rnd = new Random(3);
         var root = new SceneObject("City");
@@ -70,7 +70,7 @@ internal static class CityScene
         }
 
         var fx = new SceneObject("Hit", null, root);
-        fx.transform.Position = new Vector3(0, 1.3f, 8f);
+        fx.transform.Position = new Vector3(1.5f, 2.2f, 9f);
         var ps = fx.AddComponent<ParticleSystem>();
         ps.count = 40; ps.lifetime = 0.5f; ps.speed = 2.5f; ps.size = 0.25f; ps.endSize = 0.05f;
         ps.startColor = new Color(1f, 0.3f, 0.2f); ps.endColor = new Color(0.6f, 0.1f, 0.1f, 0f);
@@ -81,8 +81,32 @@ internal static class CityScene
         camObj.transform.Rotation = Rotations.Euler(6, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 70f;
+        if (!preview) { scene.AddRoot(root); return cam; }
+        // a turning figure far below the city seen by a camera that draws into a texture, as the
+        // try-out popup shows its gun
+        var stage = new SceneObject("Preview stage", null, root);
+        stage.transform.Position = new Vector3(0, -200, 0);
+        var model = Humanoid.Build("Preview person", looks[0], stage);
+        model.GetComponent<Animator>()!.Play(Animator.Phone);
+        model.AddComponent<Spin>();
+        var pcam = new SceneObject("Preview camera", null, stage);
+        pcam.transform.LocalPosition = new Vector3(0, 1.1f, -3f);
+        var pc = pcam.AddComponent<Camera>();
+        pc.isMain = false;
+        pc.drawSky = false;
+        pc.clearColor = new Color(0.15f, 0.17f, 0.22f);
+        pc.fieldOfView = 40f;
+        pc.targetTexture = new Texture(200, 240, renderTarget: true);
+        Preview = pc.targetTexture;
         scene.AddRoot(root);
         return cam;
+    }
+
+    public static Texture? Preview;
+
+    private sealed class Spin : Behaviour
+    {
+        protected override void OnUpdate() => transform.Rotate(new Vector3(0, 60f * Time.Delta, 0));
     }
 
     /// <summary>Replays the burst every half second, as shots would.</summary>
@@ -92,7 +116,7 @@ internal static class CityScene
         protected override void OnUpdate()
         {
             if (Time.Now < _next) return;
-            _next = (float)Time.Now + 0.5f;
+            _next = (float)Time.Now + 0.4f;
             GetComponent<ParticleSystem>()!.Play();
         }
     }

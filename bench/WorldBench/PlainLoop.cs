@@ -51,7 +51,7 @@ internal sealed class PlainLoop
         var img = Raylib.GenImageGradientRadial(32, 32, 0.3f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        _fx = Handedness.Point(new Vector3(0, 1.3f, 8f));
+        _fx = Handedness.Point(new Vector3(1.5f, 2.2f, 9f));
         var rnd = new Random(1);
         for (int i = 0; i < _particles.Length; i++)
             _particles[i] = Vector3.Normalize(new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f));
@@ -81,7 +81,7 @@ internal sealed class PlainLoop
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        float age = t % 0.5f;
+        float age = t % 0.4f;
         for (int i = 0; i < _particles.Length; i++)
             Raylib.DrawBillboard(_cam, _dot, _fx + _particles[i] * age * 2.5f, 0.25f - age * 0.4f, new Raylib_cs.Color(255, 80, 50, (int)(255 * (1 - age * 2))));
         Raylib.EndBlendMode();

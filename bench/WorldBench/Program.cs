@@ -40,41 +40,56 @@ public static class Program
         rt.Device.ScreenWidth = w;
         rt.Device.ScreenHeight = h;
         Camera? cam = null;
-        rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s));
+        rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s, preview: shot is not null));
         rt.Scenes.Load("City");
         var layer = new WorldLayer();
         layer.Load(rt);
 
         // the engine: one full frame (updates, physics, animation, particles, drawing)
         var engineTimes = new double[frames];
-        long bytes = 0;
         var sw = new Stopwatch();
-        for (int f = 0; f < warm + frames; f++)
+        bool lastFrame = false;
+        // one draw callback for every frame, so the loop itself allocates nothing
+        Action draw = () =>
         {
-            if (f == warm) bytes = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            rt.RunFrame(1.0 / 60.0, () =>
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            layer.Draw(rt, w, h);
+            if (CityScene.Preview is { } pv)
             {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                layer.Draw(rt, w, h);
-                if (shot is not null && f == warm + frames - 1) Screenshot(shot);
-                Raylib.EndDrawing();
-            });
-            if (f >= warm) engineTimes[f - warm] = sw.Elapsed.TotalMilliseconds;
-        }
-        long engineBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        int drawCalls = layer.DrawCalls;
-
-        // the plain loop: the same meshes, placements, shader and particles, no engine
+                // what a UI raw image does with a camera's texture: draw it flipped (rows come back upside down)
+                var tex = GpuResources.Texture(pv);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(w - 210, 10, 200, 240), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            if (shot is not null && lastFrame) Screenshot(shot);
+            Raylib.EndDrawing();
+        };
         var plain = new PlainLoop(rt, cam!);
         var plainTimes = new double[frames];
-        for (int f = 0; f < warm + frames; f++)
+        // warm both up, then alternate blocks of frames so drift (clocks, caches) hits both alike
+        for (int f = 0; f < warm; f++) { rt.RunFrame(1.0 / 60.0, draw); plain.Frame(w, h, f / 60f); }
+        const int block = 50;
+        int e = 0, p = 0;
+        long engineBytes = 0;
+        while (e < frames || p < frames)
         {
-            sw.Restart();
-            plain.Frame(w, h, f / 60f);
-            if (f >= warm) plainTimes[f - warm] = sw.Elapsed.TotalMilliseconds;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < block && e < frames; k++, e++)
+            {
+                lastFrame = e == frames - 1;
+                sw.Restart();
+                rt.RunFrame(1.0 / 60.0, draw);
+                engineTimes[e] = sw.Elapsed.TotalMilliseconds;
+            }
+            engineBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            for (int k = 0; k < block && p < frames; k++, p++)
+            {
+                sw.Restart();
+                plain.Frame(w, h, p / 60f);
+                plainTimes[p] = sw.Elapsed.TotalMilliseconds;
+            }
         }
+        int drawCalls = layer.DrawCalls;
         plain.Unload();
         layer.Unload();
         Raylib.CloseWindow();

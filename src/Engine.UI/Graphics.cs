@@ -34,7 +34,7 @@ public sealed class Sprite
 /// Drawing settings of a graphic. Integer properties steer the UI layer; "_StencilComp" = 6 asks for the
 /// graphic to be drawn only outside its parent mask (a cut-out, such as a tutorial hole).
 /// </summary>
-public sealed class Material
+public sealed class UiMaterial
 {
     public const string StencilCompare = "_StencilComp";
     /// <summary>The stencil comparison "not equal": draw where the mask is not.</summary>
@@ -43,11 +43,11 @@ public sealed class Material
     private readonly Dictionary<string, int> _ints = new();
     public string name = "UI Default";
 
-    public static readonly Material Default = new();
+    public static readonly UiMaterial Default = new();
 
-    public Material() { }
+    public UiMaterial() { }
 
-    public Material(Material source)
+    public UiMaterial(UiMaterial source)
     {
         ArgumentNullException.ThrowIfNull(source);
         name = source.name;
@@ -67,7 +67,7 @@ public sealed class Material
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
-    private Material? _material;
+    private UiMaterial? _material;
     public bool raycastTarget = true;
 
     public int Version { get; private set; }
@@ -85,15 +85,15 @@ public abstract class Graphic : Behaviour
         set => color = _color.WithAlpha(value);
     }
 
-    public Material material
+    public UiMaterial material
     {
-        get => _material ?? Material.Default;
+        get => _material ?? UiMaterial.Default;
         set { _material = value; SetDirty(); }
     }
 
     /// <summary>The material the UI layer draws with; a subclass may hand back an altered copy. The layer
     /// asks again only when <see cref="Version"/> changes.</summary>
-    public virtual Material RenderMaterial => material;
+    public virtual UiMaterial RenderMaterial => material;
 
     public RectTransform? rectTransform => transform as RectTransform;
 

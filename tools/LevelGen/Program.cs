@@ -66,7 +66,7 @@ internal static class RangeGenerator
         P("lamp", 14, 0.22f, -20, 0, "#555555");
         P("water_tank", -5, 9, 5, 0, "#7b8a8b");
         P("ac_unit", 6, 9, 4, 0, "#bdc3c7");
-        P("billboard", 0, 22, -64, 180, "#f1c40f");
+        P("billboard", 0, 22, -64, 0, "#f1c40f");
         d.Cover.Add(new CoverData { Kind = "crate", Pos = [-6, 0.22f, -27.6f], Size = [1.3f, 1.0f, 1.3f], Yaw = 0, Color = "#a67c52" });
         d.Cover.Add(new CoverData { Kind = "barrier", Pos = [7, 0.22f, -37.8f], Size = [2.4f, 1.0f, 0.5f], Yaw = 0, Color = "#c0392b" });
         d.Targets.Add(new TargetData { Pos = [-6, 0.22f, -29], Yaw = 180, Pose = "idle", Shirt = "#e67e22", Pants = "#2d3436", Skin = "#e0ac69", Hair = "#2d1e12" });
@@ -447,7 +447,7 @@ internal sealed class CityGenerator
     {
         int n = TargetCount();
         float dMin = 26 + _level * 2.2f, dMax = 42 + _level * 4.2f;
-        dMax = MathF.Min(dMax, 135);
+        dMax = MathF.Min(dMax, 115);
         dMin = MathF.Min(dMin, dMax - 25);
         float spread = MathF.Min(10 + _level * 3f, 46f);
         float roofChance = _level < 3 ? 0 : MathF.Min(0.1f + _level * 0.02f, 0.4f);

@@ -12,26 +12,17 @@ internal sealed class GpuMesh
     public int version = -1;
 }
 
-/// <summary>A picture uploaded to the GPU, kept in <see cref="Texture.BackendHandle"/>.</summary>
-public sealed class GpuTexture
-{
-    public Texture2D texture;
-    public int version = -1;
-    public RenderTexture2D target;
-    public bool isTarget;
-}
-
 /// <summary>
-/// Uploads engine meshes and textures on first use and again when their version moves. Every
-/// texture the backend shows goes through <see cref="Texture(Engine.Texture)"/>, so the UI layer
-/// and the world layer share one upload; a camera's render target is a <see cref="RenderTexture2D"/>
-/// whose colour texture is upside down (draw it with a negative source height).
+/// Uploads engine meshes on first use and again when their version moves. Pictures go through
+/// the UI layer's upload, so a texture shown both on a mesh and in the UI is uploaded once. A
+/// camera's target texture keeps a boxed <see cref="RenderTexture2D"/> in its backend handle (what
+/// the UI's raw image expects); its colour rows are upside down.
 /// </summary>
 public static class GpuResources
 {
     private const int MaxVertices = 65535;
     private static readonly List<GpuMesh> _meshes = new();
-    private static readonly List<GpuTexture> _textures = new();
+    private static readonly List<Engine.Texture> _targets = new();
 
     internal static unsafe GpuMesh Mesh(Engine.Mesh m)
     {
@@ -47,48 +38,22 @@ public static class GpuResources
     /// <summary>The uploaded pieces of a mesh (for code that draws with raylib directly).</summary>
     public static RMesh[] MeshParts(Engine.Mesh m) => Mesh(m).parts;
 
-    /// <summary>The GPU texture for an engine texture: uploaded pixels, or a camera's render target
-    /// (its colour attachment).</summary>
-    public static unsafe Texture2D Texture(Engine.Texture t)
+    /// <summary>The GPU texture for an engine texture: its uploaded pixels, or a camera's render target.</summary>
+    public static Texture2D Texture(Engine.Texture t)
     {
-        var g = Entry(t);
-        if (t.IsRenderTarget) return g.target.Texture;
-        if (g.version != t.Version)
-        {
-            fixed (byte* px = t.Pixels)
-            {
-                if (g.version < 0 || g.texture.Id == 0)
-                {
-                    var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    g.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
-                    Raylib_cs.Raylib.SetTextureFilter(g.texture, TextureFilter.Bilinear);
-                }
-                else Raylib_cs.Raylib.UpdateTexture(g.texture, px);
-            }
-            g.version = t.Version;
-        }
-        return g.texture;
+        if (t.IsRenderTarget) return RenderTarget(t).Texture;
+        return Engine.Raylib.Ui.UiTextures.TryGet(t, out var gpu, out _) ? gpu : default;
     }
 
     /// <summary>The render target of a camera's target texture, made on first use.</summary>
     public static RenderTexture2D RenderTarget(Engine.Texture t)
     {
-        var g = Entry(t);
-        return g.target;
-    }
-
-    private static GpuTexture Entry(Engine.Texture t)
-    {
-        if (t.BackendHandle is GpuTexture g) return g;
-        g = new GpuTexture { isTarget = t.IsRenderTarget };
-        if (t.IsRenderTarget)
-        {
-            g.target = Raylib_cs.Raylib.LoadRenderTexture(t.Width, t.Height);
-            Raylib_cs.Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
-        }
-        t.BackendHandle = g;
-        _textures.Add(g);
-        return g;
+        if (t.BackendHandle is RenderTexture2D rt) return rt;
+        rt = Raylib_cs.Raylib.LoadRenderTexture(t.Width, t.Height);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        t.BackendHandle = rt;
+        _targets.Add(t);
+        return rt;
     }
 
     private static unsafe RMesh[] Split(Engine.Mesh m)
@@ -181,11 +146,11 @@ public static class GpuResources
     {
         foreach (var g in _meshes) Free(g);
         _meshes.Clear();
-        foreach (var t in _textures)
+        foreach (var t in _targets)
         {
-            if (t.isTarget) Raylib_cs.Raylib.UnloadRenderTexture(t.target);
-            else if (t.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(t.texture);
+            if (t.BackendHandle is RenderTexture2D rt) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            t.BackendHandle = null;
         }
-        _textures.Clear();
+        _targets.Clear();
     }
 }

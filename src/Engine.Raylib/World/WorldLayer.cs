@@ -122,7 +122,7 @@ public sealed class WorldLayer : IRaylibLayer
             var m = r.sharedMaterial;
             var color = m?.color ?? Engine.Color.White;
             _mat.Maps[0].Color = Handedness.ToColor(color);
-            _mat.Maps[0].Texture = m?.texture is { } tex ? GpuResources.Texture(tex) : _defaultTexture;
+            _mat.Maps[0].Texture = m?.texture is { } tex && GpuResources.Texture(tex) is { Id: > 0 } gt ? gt : _defaultTexture;
             float cut = m is not null && m.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : (m?.texture is not null ? 0.05f : 0f);
             _lit.SetSurface(m is null || m.useVertexColors ? 1f : 0f, m is not null && m.unlit ? 1f : 0f, cut);
             int n = r.PieceCount;

@@ -394,10 +394,23 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>One fixed step of the simulation (tests and the frame loop).</summary>
     public void Step()
     {
+        // with nothing falling there is nothing to simulate: kinematic parts and scenery that moved
+        // are brought up to date (their versions differ) the moment a body is set free
+        if (!_dirty && !AnyAwakeDynamic()) { StepCount++; return; }
         SyncFromTransforms();
         _world.Step(FixedStep, false);
         StepCount++;
         WriteToTransforms();
+    }
+
+    private bool AnyAwakeDynamic()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic && rb.body!.IsActive) return true;
+        }
+        return false;
     }
 
     /// <summary>Brings the simulation up to date with the objects: bindings, moved scenery and

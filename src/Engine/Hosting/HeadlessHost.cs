@@ -16,6 +16,9 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(RuntimeOptions? options = null, bool captureLog = true)
     {
+        // tests never write into the player's own data folder
+        options ??= new RuntimeOptions();
+        options.DataPath ??= Directory.CreateTempSubdirectory("snipergame-").FullName;
         Runtime = new Runtime(options);
         Runtime.MakeCurrent();
         if (captureLog)

@@ -165,6 +165,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
 
         var body = new SceneObject("Body", null, camObj);
         body.transform.LocalPosition = RigArt.GunOffset;
+        body.transform.LocalScale = new Vector3(RigArt.GunScale);
         _gunMaterial ??= new Material(Color.White, "Gun");
         _arms ??= RigArt.Arms();
         var arms = new SceneObject("Arms", null, body);
@@ -184,7 +185,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
         }
 
         var muzzle = new SceneObject("Muzzle", null, camObj);
-        muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0);
+        muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0) * RigArt.GunScale;
 
         return new LevelParts
         {

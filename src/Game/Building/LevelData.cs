@@ -114,7 +114,10 @@ public static class LevelFormat
     {
         LevelData? data;
         try { data = JsonSerializer.Deserialize<LevelData>(json, Options); }
-        catch (JsonException ex) { throw new LevelFormatException(ex.Message); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
+        {
+            throw new LevelFormatException(ex.Message);
+        }
         if (data is null) throw new LevelFormatException("the file holds no level");
         Validate(data);
         return data;
@@ -153,6 +156,8 @@ public static class LevelFormat
     public static void Validate(LevelData d)
     {
         if (d.Format != 1) throw new LevelFormatException($"format {d.Format} is not known (expected 1)");
+        if (d.Buildings is null || d.Streets is null || d.Props is null || d.Cover is null || d.Targets is null)
+            throw Fail("a list (buildings, streets, props, cover or targets) is null");
         Hex(d.Ground, "ground");
         for (int i = 0; i < d.Buildings.Count; i++)
         {

@@ -12,7 +12,10 @@ public static class RigArt
     public const int GunCount = 6;
 
     /// <summary>Where the gun sits in front of the camera (the portrait view is narrow, so close in).</summary>
-    public static readonly Vector3 GunOffset = new(0.1f, -0.16f, 0.36f);
+    public static readonly Vector3 GunOffset = new(0.15f, -0.2f, 0.62f);
+
+    /// <summary>The gun is drawn a little under life size: at full size it would fill the narrow view.</summary>
+    public const float GunScale = 0.72f;
 
     /// <summary>The muzzle in the gun's frame, for the longest barrel a gun gets here.</summary>
     public static Vector3 MuzzleLocal(int gun) => new(0, 0.012f, BarrelEnd(gun));
@@ -81,7 +84,7 @@ public static class RigArt
         // right hand on the grip, left hand under the fore-end; both reach in from below the view
         Limb(g, new Vector3(0.16f, -0.42f, -0.25f), new Vector3(0.02f, -0.12f, -0.06f), 0.075f, sleeve);
         Block(g, new Vector3(0.015f, -0.1f, -0.05f), new Vector3(0.06f, 0.08f, 0.08f), glove);
-        Limb(g, new Vector3(-0.28f, -0.42f, 0.02f), new Vector3(-0.02f, -0.08f, 0.3f), 0.075f, sleeve);
+        Limb(g, new Vector3(0.06f, -0.34f, 0.02f), new Vector3(-0.01f, -0.08f, 0.29f), 0.065f, sleeve);
         Block(g, new Vector3(-0.01f, -0.06f, 0.3f), new Vector3(0.07f, 0.06f, 0.09f), glove);
         return g.Finish()[0];
     }

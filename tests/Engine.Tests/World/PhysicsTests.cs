@@ -90,6 +90,9 @@ public class PhysicsTests : WorldFixture
         person.transform.Position = new Vector3(0, 1.5f, 0);
         var h = person.GetComponent<Humanoid>()!;
         host.StepFrames(5);
+        var joints = person.GetComponentsInChildren<BodyJoint>();
+        // each part hangs from its parent part at a fixed pivot, whatever the pose
+        var pivots = joints.Select(j => j.transform.LocalPosition).ToArray();
         h.animator.enabled = false;
         h.SetRagdoll(true);
         h.rigidbodies[1].AddForce(new Vector3(0, 0, 40), ForceMode.Impulse); // a push on the chest
@@ -102,14 +105,13 @@ public class PhysicsTests : WorldFixture
             Assert.True(rb.transform.Position.Y > -0.05f, $"{rb.sceneObject.name} sank to {rb.transform.Position.Y}");
         }
         Assert.True(h.hips.transform.Position.Y < 0.5f, "the figure lies on the ground");
-        // every joint still holds: the child part's pivot stays where its parent part holds it
-        foreach (var j in person.GetComponentsInChildren<BodyJoint>())
+        // every joint still holds: the child part's pivot is still where its parent part holds it
+        Assert.Equal(10, joints.Count);
+        for (int i = 0; i < joints.Count; i++)
         {
-            Assert.True(j.IsConnected);
-            var parentT = j.connectedBody!.transform;
-            var rest = j.transform.LocalPosition; // pivot in the parent part's space, as built
-            var held = parentT.TransformPoint(rest);
-            Assert.True(Vector3.Distance(held, j.transform.Position) < 0.06f, $"{j.sceneObject.name} came apart");
+            Assert.True(joints[i].IsConnected);
+            float gap = Vector3.Distance(pivots[i], joints[i].transform.LocalPosition);
+            Assert.True(gap < 0.05f, $"{joints[i].sceneObject.name} came apart by {gap}");
         }
     }
 

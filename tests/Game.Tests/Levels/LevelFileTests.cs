@@ -1,4 +1,5 @@
 using Engine;
+using System.Text.Json.Nodes;
 using Game.Building;
 
 namespace Game.Tests.Levels;
@@ -42,20 +43,22 @@ public sealed class LevelFileTests : IDisposable
 
     private static float Vector2Dist(float[] a, float[] b) => MathF.Sqrt((a[0] - b[0]) * (a[0] - b[0]) + (a[2] - b[2]) * (a[2] - b[2]));
 
-    public static TheoryData<string, string> Damage => new()
+    // what is damaged, how, and a word the error line must carry to show it found that damage
+    public static TheoryData<string, string, string> Damage => new()
     {
-        { "cut short", "{\"format\": 1, \"rig\": {" },
-        { "not json", "level 3, but on paper" },
-        { "unknown pose", "POSE:dance" },
-        { "no targets", "TARGETS:[]" },
-        { "start outside the look limits", "LIMITS" },
-        { "negative building", "HEIGHT:-5" },
-        { "unknown field", "FIELD" },
+        { "cut short", "{\"format\": 1, \"rig\": {", "LineNumber" },
+        { "not json", "level 3, but on paper", "LineNumber" },
+        { "unknown pose", "POSE:dance", "dance" },
+        { "no targets", "TARGETS:[]", "no targets" },
+        { "start outside the look limits", "LIMITS", "rig.yaw" },
+        { "negative building", "HEIGHT:-5", "buildings[0].height" },
+        { "unknown field", "FIELD", "gravity" },
+        { "a list that is null", "NULLS", "null" },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_logs_one_error_naming_it_and_its_template_is_missing(string what, string damage)
+    public void A_damaged_file_logs_one_error_naming_it_and_its_template_is_missing(string what, string damage, string cause)
     {
         _ = what;
         string good = File.ReadAllText(Shipped(0));
@@ -70,26 +73,26 @@ public sealed class LevelFileTests : IDisposable
         var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Single(errors);
         Assert.Contains("level-01.json", errors[0].Text);
+        Assert.Contains(cause, errors[0].Text, StringComparison.OrdinalIgnoreCase);
         Assert.Null(Resources.Load("Levels/Level 1"));
         Assert.NotNull(Resources.Load("Levels/Level 0"));
         Assert.NotNull(Resources.Load("Levels/Level 2"));
     }
 
-    private static string Damaged(string good, string damage) => damage switch
+    private static string Damaged(string good, string damage)
     {
-        "POSE:dance" => ReplaceFirst(good, "\"pose\":\"idle\"", "\"pose\":\"dance\""),
-        "TARGETS:[]" => System.Text.RegularExpressions.Regex.Replace(good, "\"targets\": \\[[^\\]]*\\]", "\"targets\": []"),
-        "LIMITS" => System.Text.RegularExpressions.Regex.Replace(good, "\"limitMaxY\":[0-9.]+", "\"limitMaxY\":100"),
-        "HEIGHT:-5" => System.Text.RegularExpressions.Regex.Replace(good, "\"height\":[0-9.]+", "\"height\":-5"),
-        "FIELD" => ReplaceFirst(good, "\"format\": 1", "\"format\": 1, \"gravity\": 3"),
-        _ => damage,
-    };
-
-    private static string ReplaceFirst(string s, string what, string with)
-    {
-        int i = s.IndexOf(what, StringComparison.Ordinal);
-        Assert.True(i >= 0, $"fixture lacks {what}");
-        return s[..i] + with + s[(i + what.Length)..];
+        var n = JsonNode.Parse(good)!;
+        switch (damage)
+        {
+            case "POSE:dance": n["targets"]![0]!["pose"] = "dance"; break;
+            case "TARGETS:[]": n["targets"] = new JsonArray(); break;
+            case "LIMITS": n["rig"]!["limitMaxY"] = 100; break;
+            case "HEIGHT:-5": n["buildings"]![0]!["height"] = -5; break;
+            case "FIELD": n["gravity"] = 3; break;
+            case "NULLS": n["props"] = null; break;
+            default: return damage;
+        }
+        return n.ToJsonString();
     }
 
     [Fact]

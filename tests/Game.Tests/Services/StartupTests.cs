@@ -45,6 +45,9 @@ public sealed class StartupTests
             foreach (var (name, secret) in settings.Where(s => s.Key.StartsWith("adjust.appToken") || s.Key.StartsWith("adjust.event.")))
                 Assert.DoesNotContain(Log.Lines, l => l.Text.Contains(secret));
 
+            string[] cached = ["aoa_enable", "showAOAWhenStart", "capping_ads", "inter_enable", "banner_enable", "reward_enable",
+                "mrec_enable", "native_enable", "enable_collab", "time_reload_banner", "id_banner", "id_inter", "id_aoa", "id_native"];
+            Assert.All(cached, key => Assert.True(store.HasKey(key), key));
             Assert.Equal(30, store.GetInt("capping_ads"));
             Assert.Equal("sim-admob-native", store.GetString("id_native"));
             Assert.False(store.HasKey("level_show_ads"));

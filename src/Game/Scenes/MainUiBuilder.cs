@@ -34,7 +34,7 @@ public sealed class MainUi
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    private const int SortShoot = 0, SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    private const int SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
     public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null)
     {
@@ -45,8 +45,7 @@ public static class MainUiBuilder
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
 
-        BuildShootControls(b, ui, gunCount);
-        BuildHud(b, ui);
+        BuildHud(b, ui, gunCount);
         BuildHome(b, ui);
         var popupsCanvas = b.Canvas("Popups", ui.root, SortPopups);
         var popups = ui.root.AddComponent<PopupController>();
@@ -71,9 +70,8 @@ public static class MainUiBuilder
 
     // ---- shooting controls -------------------------------------------------------------------
 
-    private static void BuildShootControls(Kit b, MainUi ui, int gunCount)
+    private static void BuildShootControls(Kit b, MainUi ui, SceneObject canvas, int gunCount)
     {
-        var canvas = b.Canvas("ShootControls", ui.root, SortShoot);
 
         // the overlay: the reticle picture in the middle, black beyond it to the screen's edges
         var vf = b.Node("ViewFinder", canvas, "center", Vector2.Zero, new Vector2(1080, 1080));
@@ -109,12 +107,15 @@ public static class MainUiBuilder
 
     // ---- HUD -----------------------------------------------------------------------------------
 
-    private static void BuildHud(Kit b, MainUi ui)
+    private static void BuildHud(Kit b, MainUi ui, int gunCount)
     {
         var d = b.D;
         var canvas = b.Canvas("CanvasGame", ui.root, SortHud);
         var hud = canvas.AddComponent<CanvasGame>();
         ui.canvasGame = hud;
+        // the shooting controls are part of the HUD and go with it; drawn first, the scope overlay
+        // stays under the HUD's labels
+        BuildShootControls(b, ui, canvas, gunCount);
 
         var levelChip = b.Node("LevelChip", canvas, d.Layout("hud.level"));
         b.Image(levelChip.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
@@ -140,12 +141,17 @@ public static class MainUiBuilder
         fill.fillAmount = 0;
         mission.fill = fill;
         mission.textProgress = b.Label(barBack.sceneObject, "TextProgress", "00/00", 30, d.Colour("text"), bold: true);
-        var map1 = b.Node("Map1", mp.sceneObject, "bottom-left", new Vector2(22, 20), new Vector2(128, 128));
-        mission.map1 = b.Image(map1.sceneObject, Color.White);
-        var arrow = b.Node("Arrow", mp.sceneObject, "bottom", new Vector2(8, 70), new Vector2(36, 36));
+        // the map pictures take their own size; their frames scale them down to fit the panel
+        var frame1 = b.Node("Map1Frame", mp.sceneObject, "bottom-left", new Vector2(20, 26), new Vector2(256, 160));
+        frame1.LocalScale = new Vector3(0.52f, 0.52f, 1);
+        var map1 = b.Node("Map1", frame1.sceneObject, "center", Vector2.Zero, new Vector2(256, 160));
+        mission.map1 = b.Image(map1.sceneObject, d.Colour("barBack"));
+        var arrow = b.Node("Arrow", mp.sceneObject, "bottom-left", new Vector2(158, 52), new Vector2(32, 32));
         b.Image(arrow.sceneObject, d.Colour("textMuted"), UiArt.Arrow());
-        var map2 = b.Node("Map2", mp.sceneObject, "bottom-right", new Vector2(-22, 20), new Vector2(96, 96));
-        mission.map2 = b.Image(map2.sceneObject, new Color(1, 1, 1, 0.8f));
+        var frame2 = b.Node("Map2Frame", mp.sceneObject, "bottom-right", new Vector2(-18, 30), new Vector2(256, 160));
+        frame2.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        var map2 = b.Node("Map2", frame2.sceneObject, "center", Vector2.Zero, new Vector2(256, 160));
+        mission.map2 = b.Image(map2.sceneObject, d.Colour("barBack").WithAlpha(0.8f));
 
         // the left column: hint (rewarded), settings, shop, level search
         var left = b.Node("Left", canvas, d.Layout("hud.left"));
@@ -200,19 +206,13 @@ public static class MainUiBuilder
         ui.canvasHome = home;
 
         var bg = b.Stretch("Backdrop", canvas);
-        b.Image(bg.sceneObject, d.Colour("homeTop").WithAlpha(0.55f));
-        var shade = b.Node("Shade", canvas, "bottom", Vector2.Zero, new Vector2(1080, 1100));
-        shade.pivot = new Vector2(0.5f, 0);
-        shade.anchorMin = new Vector2(0, 0);
-        shade.anchorMax = new Vector2(1, 0);
-        shade.sizeDelta = new Vector2(0, 1100);
-        b.Image(shade.sceneObject, Color.White, UiArt.VerticalFade(d.Colour("homeBottom"))).raycastTarget = false;
+        b.Image(bg.sceneObject, d.Colour("homeTop").WithAlpha(0.62f));
 
         var title = b.Node("Title", canvas, d.Layout("home.title"));
         b.Label(title.sceneObject, "TextTitle", d.Words("home.title"), 170, d.Colour("text"), bold: true);
         var sub = b.Node("Subtitle", title.sceneObject, "bottom", new Vector2(0, -70), new Vector2(700, 70));
         b.Label(sub.sceneObject, d.Words("home.subtitle"), 52, d.Colour("accent"), bold: true);
-        var reticle = b.Node("Reticle", canvas, "top", new Vector2(0, -150), new Vector2(150, 150));
+        var reticle = b.Node("Reticle", canvas, "top", new Vector2(0, -200), new Vector2(150, 150));
         b.Image(reticle.sceneObject, d.Colour("bad"), UiArt.Crosshair()).raycastTarget = false;
 
         var lvl = b.Node("LevelChip", canvas, d.Layout("home.level"));
@@ -221,7 +221,7 @@ public static class MainUiBuilder
 
         home.btnPlay = b.TextButton("BtnPlay", canvas, d.Layout("home.play"), d.Colour("good"), d.Words("home.play"), 96);
         home.btnKillAll = b.TextButton("BtnKillAll", canvas, d.Layout("home.killAll"), d.Colour("bad"), d.Words("home.killAll"), 46);
-        home.btnChanllenge = b.TextButton("BtnChallenge", canvas, d.Layout("home.challenge"), d.Colour("purple"), d.Words("home.challenge"), 46);
+        home.btnChanllenge = b.TextButton("BtnChallenge", canvas, d.Layout("home.challenge"), d.Colour("purple"), d.Words("home.challenge"), 40);
         home.btnShop = b.TextButton("BtnShop", canvas, d.Layout("home.shop"), d.Colour("blue"), d.Words("home.shop"), 56);
         var shopIcon = b.Node("Icon", home.btnShop.sceneObject, "left", new Vector2(40, 0), new Vector2(80, 80));
         shopIcon.pivot = new Vector2(0, 0.5f);
@@ -263,12 +263,12 @@ public static class MainUiBuilder
         var d = b.D;
         var popup = PopupShell<PopupInternet>(b, parent, "PopupInternet", new Vector2(860, 760), out var panel);
         PopupTitle(b, panel, d.Words("internet.title"), d.Colour("bad"));
-        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 110), new Vector2(220, 220));
+        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 130), new Vector2(220, 220));
         b.Image(icon.sceneObject, d.Colour("textMuted"), UiArt.NoSignal());
-        var body = b.Node("Body", panel.sceneObject, "center", new Vector2(0, -80), new Vector2(760, 150));
+        var body = b.Node("Body", panel.sceneObject, "center", new Vector2(0, -50), new Vector2(760, 150));
         b.Label(body.sceneObject, d.Words("internet.body"), 46, d.Colour("textMuted"));
         var retry = b.TextButton("BtnRetry", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 70), new Vector2(460, 150)), d.Colour("good"), d.Words("internet.retry"), 64);
-        var spin = b.Node("Loading", panel.sceneObject, "center", new Vector2(0, 110), new Vector2(180, 180));
+        var spin = b.Node("Loading", panel.sceneObject, "center", new Vector2(0, 130), new Vector2(240, 240));
         b.Image(spin.sceneObject, d.Colour("accent"), Sprites.Spinner).raycastTarget = false;
         spin.sceneObject.AddComponent<Spin>();
         spin.sceneObject.SetActive(false);
@@ -297,7 +297,7 @@ public static class MainUiBuilder
 
         var body = b.Stretch("Body", root.sceneObject);
         win.mainGroup = body.sceneObject.AddComponent<CanvasGroup>();
-        var card = b.Node("Card", body.sceneObject, "center", new Vector2(0, 40), new Vector2(860, 900));
+        var card = b.Node("Card", body.sceneObject, "center", new Vector2(0, 120), new Vector2(860, 720));
         b.Image(card.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         var lvl = b.Node("Level", card.sceneObject, "top", new Vector2(0, -70), new Vector2(700, 110));
         win.textLevel = b.Label(lvl.sceneObject, "Level 1", 84, d.Colour("text"), bold: true);
@@ -309,11 +309,11 @@ public static class MainUiBuilder
         var rt = b.Node("Amount", reward.sceneObject, "center", new Vector2(40, 0), new Vector2(260, 110));
         b.Label(rt.sceneObject, d.Words("win.reward"), 70, d.Colour("gold"), bold: true);
 
-        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, 40), new Vector2(600, 160));
+        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, -30), new Vector2(600, 160));
         win.progress = gift.sceneObject.AddComponent<ProgressGift>();
         gift.sceneObject.SetActive(false);
 
-        ui.nativeWin = BuildNative(b, card.sceneObject, new Vector2(0, 40));
+        ui.nativeWin = BuildNative(b, body.sceneObject, new Vector2(0, -440));
         win.btnNext = b.TextButton("BtnNext", card.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 80), new Vector2(520, 170)), d.Colour("good"), d.Words("win.next"), 80);
 
         win.panelCoin = BuildPanelCoin(b, root.sceneObject, d.Layout("win.coins"));
@@ -324,11 +324,13 @@ public static class MainUiBuilder
     private static PopupLose BuildLose(Kit b, SceneObject parent, MainUi ui)
     {
         var d = b.D;
-        var popup = PopupShell<PopupLose>(b, parent, "PopupLose", new Vector2(880, 1120), out var panel);
+        var popup = PopupShell<PopupLose>(b, parent, "PopupLose", new Vector2(880, 1080), out var panel);
         PopupTitle(b, panel, d.Words("lose.title"), d.Colour("bad"));
-        var body = b.Node("Body", panel.sceneObject, "top", new Vector2(0, -150), new Vector2(760, 80));
+        var body = b.Node("Body", panel.sceneObject, "top", new Vector2(0, -140), new Vector2(760, 80));
         b.Label(body.sceneObject, d.Words("lose.body"), 46, d.Colour("textMuted"));
-        ui.nativeLose = BuildNative(b, panel.sceneObject, new Vector2(0, 140));
+        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 170), new Vector2(210, 210));
+        b.Image(icon.sceneObject, d.Colour("bad"), UiArt.Clock());
+        ui.nativeLose = BuildNative(b, panel.sceneObject, new Vector2(0, 170));
         popup.btnRevive = b.TextButton("BtnRevive", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 370), new Vector2(600, 160)), d.Colour("good"), d.Words("lose.revive"), 70);
         b.AdBadge(popup.btnRevive.sceneObject);
         popup.btnSkipLevel = b.TextButton("BtnSkip", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 200), new Vector2(600, 140)), d.Colour("blue"), d.Words("lose.skip"), 58);
@@ -373,7 +375,7 @@ public static class MainUiBuilder
     private static PopupSetting BuildSettings(Kit b, SceneObject parent)
     {
         var d = b.D;
-        var popup = PopupShell<PopupSetting>(b, parent, "PopupSetting", new Vector2(860, 900), out var panel);
+        var popup = PopupShell<PopupSetting>(b, parent, "PopupSetting", new Vector2(860, 960), out var panel);
         PopupTitle(b, panel, d.Words("settings.title"), d.Colour("blue"));
         var rows = new[] { (TypeBtnSound.MUSIC, "settings.music", (Func<Sprite>)UiArt.Note), (TypeBtnSound.SOUND, "settings.sound", UiArt.Speaker), (TypeBtnSound.VIBRATION, "settings.vibration", UiArt.Phone) };
         for (int i = 0; i < rows.Length; i++)

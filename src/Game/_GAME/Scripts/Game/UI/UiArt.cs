@@ -18,12 +18,6 @@ public static class UiArt
 
     public static Sprite Pill() => Mask("pill", 128, 64, p => RoundBox(p, new(64, 32), new(62, 30), 30), border: 31);
 
-    public static Sprite VerticalFade(Color c) => Paint("fade" + c, 4, 256, p =>
-    {
-        float t = 1f - p.Y / 256f;
-        return new Color(c.r, c.g, c.b, c.a * MathF.Pow(t, 1.4f));
-    });
-
     public static Sprite Crosshair() => Mask("cross", 128, 128, p =>
     {
         var c = new Vector2(64, 64);

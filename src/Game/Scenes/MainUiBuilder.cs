@@ -76,7 +76,10 @@ public static class MainUiBuilder
         // the overlay: the reticle picture in the middle, black beyond it to the screen's edges
         var vf = b.Node("ViewFinder", canvas, "center", Vector2.Zero, new Vector2(1080, 1080));
         ui.viewFinder = vf.sceneObject;
-        var scopeImg = b.Image(vf.sceneObject, Color.White, Sprites.Scope(0));
+        // the reticle picture is set to its own size when a gun is chosen; this node scales it to the overlay
+        var lens = b.Node("Scope", vf.sceneObject, "center", Vector2.Zero, new Vector2(512, 512));
+        lens.LocalScale = new Vector3(1080f / 512f, 1080f / 512f, 1);
+        var scopeImg = b.Image(lens.sceneObject, Color.White, Sprites.Scope(0));
         scopeImg.raycastTarget = false;
         ui.scope = scopeImg;
         foreach (var (name, anchor, pivot) in new[]
@@ -268,7 +271,8 @@ public static class MainUiBuilder
         var body = b.Node("Body", panel.sceneObject, "center", new Vector2(0, -50), new Vector2(760, 150));
         b.Label(body.sceneObject, d.Words("internet.body"), 46, d.Colour("textMuted"));
         var retry = b.TextButton("BtnRetry", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 70), new Vector2(460, 150)), d.Colour("good"), d.Words("internet.retry"), 64);
-        var spin = b.Node("Loading", panel.sceneObject, "center", new Vector2(0, 130), new Vector2(240, 240));
+        // the spinner stays on screen while the panel fades away during a retry
+        var spin = b.Node("Loading", popup.sceneObject, "center", new Vector2(0, 120), new Vector2(200, 200));
         b.Image(spin.sceneObject, d.Colour("accent"), Sprites.Spinner).raycastTarget = false;
         spin.sceneObject.AddComponent<Spin>();
         spin.sceneObject.SetActive(false);

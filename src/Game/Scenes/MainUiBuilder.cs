@@ -105,7 +105,7 @@ public static class MainUiBuilder
         var btn = b.RoundButton("BtnViewFinder", canvas, b.D.Layout("hud.scopeButton"), b.D.Colour("bad"), UiArt.ScopeIcon(), "");
         ui.scopeButton = btn;
         ui.btnViewFinder = btn.sceneObject;
-        btn.onClick.AddListener(() => ShootManager.I?.OnHandleBtnViewFinder());
+        // the game's scene builder binds the scope button to its handler
     }
 
     // ---- HUD -----------------------------------------------------------------------------------

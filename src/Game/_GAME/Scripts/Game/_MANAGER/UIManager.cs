@@ -36,7 +36,7 @@ public class UIManager : Singleton<UIManager>
                 mission.UpdateUIMap();
             }
         }
-        gm.SetTime(120);
-        gm.SetNumberBullet(10);
+        gm.SetTime(GameManager.LevelTime);
+        gm.SetNumberBullet(GameManager.LevelBullets);
     }
 }

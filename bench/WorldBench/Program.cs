@@ -19,10 +19,12 @@ public static class Program
     {
         int frames = 600, warm = 120;
         string? shot = null;
+        bool audio = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else if (args[i] == "--audio") audio = true;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -91,6 +93,7 @@ public static class Program
         }
         int drawCalls = layer.DrawCalls;
         plain.Unload();
+        if (audio) AudioCheck(rt, draw);
         layer.Unload();
         Raylib.CloseWindow();
 
@@ -101,6 +104,28 @@ public static class Program
         Console.WriteLine($"engine / plain: {em / pm:0.000}");
         Console.WriteLine($"managed bytes per steady-state frame: {(double)engineBytes / frames:0.0}");
         return 0;
+    }
+
+    /// <summary>Plays the music loop and a shot every few frames through the device for two seconds.</summary>
+    private static void AudioCheck(Runtime rt, Action draw)
+    {
+        var backend = new Engine.Raylib.Audio.RaylibAudio();
+        backend.Load(rt);
+        var synth = new AudioSynth();
+        var host = new Template("Sound", () => new SceneObject("Sound")).Instantiate();
+        var music = host.AddComponent<AudioSource>();
+        var sfx = host.AddComponent<AudioSource>();
+        music.clip = synth.music; music.loop = true; music.volume = 0.5f; music.Play();
+        int peak = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            if (f % 10 == 0) sfx.PlayOneShot(synth.shots[f / 10 % synth.shots.Length], 0.7f);
+            rt.RunFrame(1.0 / 60.0, draw);
+            backend.Update(rt);
+            peak = Math.Max(peak, backend.ActiveVoices);
+        }
+        Console.WriteLine($"audio: device {(backend.DeviceReady ? "ready" : "missing")}, up to {peak} voices at once, music playing: {music.isPlaying}");
+        backend.Unload();
     }
 
     private static double Median(double[] a)

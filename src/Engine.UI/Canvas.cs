@@ -54,7 +54,10 @@ public sealed class Canvas : Behaviour
     {
         var sys = Runtime.Current.GetSystem<UiSystem>();
         sys.Register(this);
-        if (isRootCanvas) FitTo(Runtime.Current.Device.ScreenWidth, Runtime.Current.Device.ScreenHeight);
+        if (!isRootCanvas) return;
+        FitTo(Runtime.Current.Device.ScreenWidth, Runtime.Current.Device.ScreenHeight);
+        // creation hooks below may read world positions before the frame's layout pass
+        UiSystem.SyncTree(transform);
     }
 
     protected internal override void OnDisabled() => UiSystem.FindCurrent()?.Unregister(this);

@@ -150,7 +150,8 @@ public class InputField : Behaviour, IPointerClickHandler
 
     public bool isFocused { get; private set; }
 
-    private static InputField? _focused;
+    /// <summary>Whether the blinking caret shows now (focused, on for half of each second of real time).</summary>
+    public bool CaretVisible => isFocused && (Runtime.Current.RealTime % 1.0) < 0.5;
 
     public string text
     {
@@ -185,8 +186,10 @@ public class InputField : Behaviour, IPointerClickHandler
 
     public void Focus()
     {
-        if (_focused is not null && !ReferenceEquals(_focused, this) && _focused.isFocused) _focused.Blur();
-        _focused = this;
+        var sys = Runtime.Current.GetSystem<UiSystem>();
+        var other = sys.focusedField;
+        if (other is not null && !ReferenceEquals(other, this) && other.isFocused) other.Blur();
+        sys.focusedField = this;
         isFocused = true;
     }
 
@@ -195,14 +198,15 @@ public class InputField : Behaviour, IPointerClickHandler
     {
         if (!isFocused) return;
         isFocused = false;
-        if (ReferenceEquals(_focused, this)) _focused = null;
+        var sys = UiSystem.FindCurrent();
+        if (sys is not null && ReferenceEquals(sys.focusedField, this)) sys.focusedField = null;
         onEndEdit.Invoke(_text);
     }
 
     /// <summary>The pointer went down somewhere else: lose the focus.</summary>
-    internal static void PressedElsewhere(SceneObject? target)
+    internal static void PressedElsewhere(UiSystem sys, SceneObject? target)
     {
-        var f = _focused;
+        var f = sys.focusedField;
         if (f is null || !f.isFocused) return;
         if (target is not null && target.transform.IsChildOf(f.transform)) return;
         f.Blur();

@@ -23,6 +23,7 @@ public sealed class UiSystem : EngineSystem
     private SceneObject? _pressTarget;
     private bool _pressing;
     private readonly PointerEventData _event = new();
+    internal InputField? focusedField;
 
     private static readonly Comparison<Canvas> ByOrder = (a, b) =>
     {
@@ -86,7 +87,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private static void SyncTree(Transform t)
+    internal static void SyncTree(Transform t)
     {
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++)
@@ -120,7 +121,7 @@ public sealed class UiSystem : EngineSystem
     {
         var hit = Raycast(pos);
         var target = hit is null ? null : HandlerOf(hit.sceneObject);
-        InputField.PressedElsewhere(target ?? hit?.sceneObject);
+        InputField.PressedElsewhere(this, target ?? hit?.sceneObject);
         _pressing = true;
         _pressTarget = target;
         if (target is null) return;

@@ -35,6 +35,8 @@ public sealed class RaylibAudio : IRaylibLayer
     private readonly List<ClipSound> _clips = new();
 
     public bool DeviceReady => _ready;
+    /// <summary>Voices sounding on the device now.</summary>
+    public int ActiveVoices => _slots.Count;
 
     public void Load(Runtime runtime)
     {

@@ -387,7 +387,6 @@ public sealed class UiLayer : IRaylibLayer
         var font = t.bold ? _fonts.Headline : _fonts.Body;
         var r = rt.rect;
         if (cache.layoutWidth != r.width || cache.fontGeneration != _fonts.Generation) Layout(t, font, r.width, cache);
-        if (cache.count == 0) return;
         var m = rt.LocalToWorld;
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float size = t.fontSize * scale;
@@ -403,6 +402,15 @@ public sealed class UiLayer : IRaylibLayer
         float y = row switch { 0 => top, 1 => (top + bottom - total) * 0.5f, _ => bottom - total };
         var colour = ToRaylib(tint);
         float k = size / font.BaseSize;
+        if (t.sceneObject.Parent?.GetComponent<InputField>() is { } field && ReferenceEquals(field.textComponent, t) && field.CaretVisible)
+        {
+            // the caret after the last line (or at the line's start when the field is empty)
+            int last = Math.Max(0, cache.lines - 1);
+            float lw = cache.lines == 0 ? 0 : cache.lineWidth[last] * k;
+            float x = col switch { 0 => left, 1 => (left + right - lw) * 0.5f, _ => right - lw } + lw + 2;
+            Raylib_cs.Raylib.DrawRectangle((int)x, (int)(y + lineH * last), Math.Max(2, (int)(size * 0.08f)), (int)size, colour);
+        }
+        if (cache.count == 0) return;
         fixed (int* cps = cache.codepoints)
         {
             for (int i = 0; i < cache.lines; i++)

@@ -4,18 +4,52 @@ using ETexture = Engine.Texture;
 
 namespace Engine.Raylib.Ui;
 
+/// <summary>What the backend keeps on an engine texture it uploaded.</summary>
+internal sealed class UploadedTexture
+{
+    public Texture2D gpu;
+    public int version;
+}
+
 /// <summary>
-/// The GPU side of the textures the UI shows. Uploads go through the backend's shared store, so a
-/// picture shown both in the world and in the UI is uploaded once; a camera's render target comes back
-/// upside down, so the UI draws it flipped.
+/// Uploads engine textures to the GPU on first use and again when their pixels change; the world layer
+/// asks here too, so a picture shown in both is uploaded once. A camera's render target is a raylib
+/// render texture (made by the world side); its rows come back upside down, so the UI draws it flipped.
 /// </summary>
 internal static class UiTextures
 {
-    public static bool TryGet(ETexture t, out Texture2D gpu, out bool flipped)
+    /// <summary>The GPU texture for <paramref name="t"/>, and whether it must be drawn flipped.</summary>
+    public static unsafe bool TryGet(ETexture t, out Texture2D gpu, out bool flipped)
     {
-        flipped = t.IsRenderTarget;
-        if (!t.IsRenderTarget && t.Pixels is null) { gpu = default; return false; }
-        gpu = GpuResources.Texture(t);
+        flipped = false;
+        switch (t.BackendHandle)
+        {
+            case RenderTexture2D rt: gpu = rt.Texture; flipped = true; return gpu.Id != 0;
+            case Texture2D tex: gpu = tex; flipped = t.IsRenderTarget; return gpu.Id != 0;
+            case UploadedTexture up:
+                if (up.version != t.Version && t.Pixels is { } px)
+                {
+                    fixed (byte* p = px) Raylib_cs.Raylib.UpdateTexture(up.gpu, p);
+                    up.version = t.Version;
+                }
+                gpu = up.gpu;
+                return gpu.Id != 0;
+        }
+        if (t.IsRenderTarget)
+        {
+            gpu = GpuResources.RenderTarget(t).Texture;
+            flipped = true;
+            return gpu.Id != 0;
+        }
+        gpu = default;
+        if (t.Pixels is null) return false;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        t.BackendHandle = new UploadedTexture { gpu = gpu, version = t.Version };
         return gpu.Id != 0;
     }
 }

@@ -22,7 +22,7 @@ public sealed class WorldLayer : IRaylibLayer
     private int _builtStatic = -1;
     private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new();
     private readonly List<MeshPart> _partsScratch = new();
-    private readonly List<MeshRenderer> _batchedScratch = new();
+    private readonly List<Camera> _camOrder = new(4);
 
     /// <summary>Draw calls issued in the last frame (benchmarks read it).</summary>
     public int DrawCalls { get; private set; }
@@ -60,14 +60,23 @@ public sealed class WorldLayer : IRaylibLayer
         DrawCalls = 0;
         if (world.StaticVersion != _builtStatic) RebuildStatic(world);
 
+        // texture cameras in increasing depth
         var cams = world.Cameras;
+        _camOrder.Clear();
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
             if (c.targetTexture is null || !c.isActiveAndEnabled) continue;
-            var rt = GpuResources.RenderTarget(c.targetTexture);
+            int at = _camOrder.Count;
+            while (at > 0 && _camOrder[at - 1].depth > c.depth) at--;
+            _camOrder.Insert(at, c);
+        }
+        for (int i = 0; i < _camOrder.Count; i++)
+        {
+            var c = _camOrder[i];
+            var rt = GpuResources.RenderTarget(c.targetTexture!);
             Raylib_cs.Raylib.BeginTextureMode(rt);
-            if (c.drawSky) Sky(world.Look, c.targetTexture.Width, c.targetTexture.Height);
+            if (c.drawSky) Sky(world.Look, c.targetTexture!.Width, c.targetTexture.Height);
             else Raylib_cs.Raylib.ClearBackground(Handedness.ToColor(c.clearColor));
             DrawView(world, c);
             Raylib_cs.Raylib.EndTextureMode();
@@ -162,7 +171,6 @@ public sealed class WorldLayer : IRaylibLayer
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++) list[i].batched = false;
         _partsScratch.Clear();
-        _batchedScratch.Clear();
         int vertices = 0;
         for (int i = 0; i < list.Count; i++)
         {

@@ -53,17 +53,17 @@ public static class TweenExtensions
 
     // ---- rectangles -----------------------------------------------------------------------------
 
-    public static Tween TweenAnchored(this RectTransform rt, Vector2 to, float duration) =>
-        Bound(new Vector2Tween(() => rt.anchoredPosition, v => rt.anchoredPosition = v, to, duration, 3), rt);
+    public static Tween TweenAnchored(this RectTransform rt, Vector2 to, float duration) => Anchored(rt, new Vector3(to, 0), duration, 3);
 
-    public static Tween TweenAnchoredX(this RectTransform rt, float x, float duration) =>
-        Bound(new Vector2Tween(() => rt.anchoredPosition, v => rt.anchoredPosition = v, new Vector2(x, 0), duration, 1), rt);
+    public static Tween TweenAnchoredX(this RectTransform rt, float x, float duration) => Anchored(rt, new Vector3(x, 0, 0), duration, 1);
 
-    public static Tween TweenAnchoredY(this RectTransform rt, float y, float duration) =>
-        Bound(new Vector2Tween(() => rt.anchoredPosition, v => rt.anchoredPosition = v, new Vector2(0, y), duration, 2), rt);
+    public static Tween TweenAnchoredY(this RectTransform rt, float y, float duration) => Anchored(rt, new Vector3(0, y, 0), duration, 2);
+
+    private static Tween Anchored(RectTransform rt, Vector3 to, float duration, int axes) =>
+        Bound(new Vector3Tween(() => new Vector3(rt.anchoredPosition, 0), v => rt.anchoredPosition = new Vector2(v.X, v.Y), to, duration, axes), rt);
 
     public static Tween TweenSize(this RectTransform rt, Vector2 to, float duration) =>
-        Bound(new Vector2Tween(() => rt.sizeDelta, v => rt.sizeDelta = v, to, duration, 3), rt);
+        Bound(new Vector3Tween(() => new Vector3(rt.sizeDelta, 0), v => rt.sizeDelta = new Vector2(v.X, v.Y), new Vector3(to, 0), duration, 3), rt);
 
     // ---- graphics and groups ----------------------------------------------------------------------
 

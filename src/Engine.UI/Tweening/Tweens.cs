@@ -97,7 +97,7 @@ public static class Tweens
         Start(new Vector3Tween(() => from, onValue, to, duration, 7));
 
     public static Tween Vector(Vector2 from, Vector2 to, float duration, Action<Vector2> onValue) =>
-        Start(new Vector2Tween(() => from, onValue, to, duration, 3));
+        Start(new Vector3Tween(() => new Vector3(from, 0), v => onValue(new Vector2(v.X, v.Y)), new Vector3(to, 0), duration, 3));
 
     public static Tween Colour(Color from, Color to, float duration, Action<Color> onValue) =>
         Start(new ColourTween(() => from, onValue, to, duration));
@@ -129,7 +129,9 @@ public static class Tweens
         if (sys is null) return 0;
         var list = sys.Active;
         int count = 0;
-        for (int i = 0; i < list.Count; i++)
+        // tweens started by a completion on the way are not part of this stop
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
         {
             var t = list[i];
             if (!t.alive || !ReferenceEquals(t.target, target) || t is DelayedCall) continue;
@@ -201,32 +203,6 @@ internal sealed class Vector3Tween : Tween
             if ((_axes & 1) == 0) v.X = cur.X;
             if ((_axes & 2) == 0) v.Y = cur.Y;
             if ((_axes & 4) == 0) v.Z = cur.Z;
-        }
-        _set(v);
-    }
-}
-
-internal sealed class Vector2Tween : Tween
-{
-    private readonly Func<Vector2> _get;
-    private readonly Action<Vector2> _set;
-    private readonly Vector2 _to;
-    private readonly int _axes;
-    private Vector2 _start;
-
-    public Vector2Tween(Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration, int axes) : base(duration)
-    { _get = get; _set = set; _to = to; _axes = axes; }
-
-    protected override void Capture() => _start = _get();
-
-    protected override void Apply(float eased, int round)
-    {
-        var v = _start + (_to - _start) * (round + eased);
-        if (_axes != 3)
-        {
-            var cur = _get();
-            if ((_axes & 1) == 0) v.X = cur.X;
-            if ((_axes & 2) == 0) v.Y = cur.Y;
         }
         _set(v);
     }

@@ -6,7 +6,8 @@ namespace Engine;
 /// Plays procedural clips on a person's named bones (the names <see cref="Humanoid"/> gives them):
 /// "idle" (a gentle sway), "walk", "phone" (also "talk": a hand held to the ear). Each frame the
 /// bones' local rotations are set to their rest rotation turned by the clip's pose at the clip time.
-/// Disabling the animator freezes the pose where it is; enabling it resumes from there.
+/// Disabling the animator freezes the pose where it is; enabling it resumes from there, putting
+/// every bone back on its pivot (a ragdoll's fall moved them).
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class Animator : Behaviour
     private float _time;
     private Transform?[] _bones = Array.Empty<Transform?>();
     private Quaternion[] _rest = Array.Empty<Quaternion>();
+    private Vector3[] _restPos = Array.Empty<Vector3>();
     private bool _bound;
 
     /// <summary>Clip speed multiplier.</summary>
@@ -66,11 +68,13 @@ public sealed class Animator : Behaviour
         _bound = true;
         _bones = new Transform?[BoneNames.Length];
         _rest = new Quaternion[BoneNames.Length];
+        _restPos = new Vector3[BoneNames.Length];
         for (int i = 0; i < BoneNames.Length; i++)
         {
             var t = FindDeep(transform, BoneNames[i]);
             _bones[i] = t;
             _rest[i] = t?.LocalRotation ?? Quaternion.Identity;
+            _restPos[i] = t?.LocalPosition ?? Vector3.Zero;
         }
     }
 
@@ -94,6 +98,8 @@ public sealed class Animator : Behaviour
             var b = _bones[i];
             if (b is null) continue;
             var e = Pose(_clip, i, t);
+            // the pivots too: a figure that fell as a ragdoll stands up again when re-animated
+            b.LocalPosition = _restPos[i];
             b.LocalRotation = _rest[i] * Rotations.Euler(e);
         }
     }

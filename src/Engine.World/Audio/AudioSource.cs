@@ -52,10 +52,12 @@ public sealed class AudioSource : Behaviour
     /// <summary>The loudness the device gets for the main clip now (0 while muted).</summary>
     public float effectiveVolume => mute ? 0f : _volume;
 
-    /// <summary>Starts <see cref="clip"/> from its beginning; without a clip nothing plays.</summary>
+    /// <summary>Starts <see cref="clip"/> from its beginning; without a clip, or on a source that is
+    /// not active and enabled, nothing plays.</summary>
     public void Play()
     {
-        if (clip is null) { main.active = false; return; }
+        // a source that is switched off plays nothing, as its sound would be cut at once
+        if (clip is null || !isActiveAndEnabled) { main.active = false; return; }
         main = new Voice { clip = clip, position = 0, scale = 1f, id = ++_voiceIds, active = true };
         EnsureRegistered();
     }
@@ -67,7 +69,7 @@ public sealed class AudioSource : Behaviour
     /// oldest one-shot gives way.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null) return;
+        if (oneShot is null || !isActiveAndEnabled) return;
         int slot = -1;
         double oldest = -1;
         for (int i = 0; i < oneShots.Length; i++)

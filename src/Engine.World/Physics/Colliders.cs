@@ -179,13 +179,8 @@ public sealed class CapsuleCollider : Collider
         Dimensions(transform.LossyScale, out float r, out float half);
         var c = transform.TransformPoint(_center);
         var axis = Vector3.Normalize(transform.TransformDirection(Axis));
-        return RayMath.RayCapsule(ray.origin, ray.direction, c - axis * half, c + axis * half, r, out distance, out normal)
-               && FixInside(ray, ref normal);
-    }
-
-    private static bool FixInside(in Ray ray, ref Vector3 normal)
-    {
-        if (normal == default) normal = -ray.direction;
+        if (!RayMath.RayCapsule(ray.origin, ray.direction, c - axis * half, c + axis * half, r, out distance, out normal)) return false;
+        if (normal == default) normal = -ray.direction; // the ray starts inside
         return true;
     }
 

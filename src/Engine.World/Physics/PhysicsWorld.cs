@@ -439,9 +439,10 @@ public sealed class PhysicsWorld : EngineSystem
             var q = ToJ(t.Rotation);
             if (rb.isKinematic)
             {
-                // velocity from the move, so a kinematic part pushes what it touches
+                // velocity from the move, so a kinematic part pushes what it touches; after steps
+                // that were skipped (nothing was falling) the move is a jump, not a velocity
                 var dp = p - b.Position;
-                b.Velocity = JVector.Multiply(dp, 1f / FixedStep);
+                b.Velocity = rb.syncedStep == StepCount - 1 ? JVector.Multiply(dp, 1f / FixedStep) : JVector.Zero;
                 b.Position = p;
                 b.Orientation = q;
             }
@@ -452,6 +453,7 @@ public sealed class PhysicsWorld : EngineSystem
                 b.SetActivationState(true);
             }
             rb.writtenVersion = t.Version;
+            rb.syncedStep = StepCount;
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     private float _drag = 0.05f, _angularDrag = 0.1f;
     internal Jitter2.Dynamics.RigidBody? body;
     internal int writtenVersion = -1;
+    internal long syncedStep = -10;
     /// <summary>Offset of the simulation body's origin (the centre of mass) in the object's frame.</summary>
     internal Vector3 centerOfMass;
     internal int depth;

@@ -55,6 +55,29 @@ public class PointerTests
         Assert.Equal(1, clicksA);
     }
 
+    private sealed class TouchProbe : Behaviour
+    {
+        public readonly List<TouchPhase> Seen = new();
+        protected internal override void OnUpdate()
+        {
+            for (int i = 0; i < Input.touchCount; i++) Seen.Add(Input.GetTouch(i).phase);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_button_still_reaches_the_games_own_touch_reading()
+    {
+        using var f = new UiFixture();
+        var (a, _) = UiFixture.MakeButton(f.Root, "A", Vector2.Zero);
+        var probe = f.Root.AddComponent<TouchProbe>();
+        int clicks = 0;
+        a.onClick.AddListener(() => clicks++);
+        f.Host.Step();
+        UiTestUtil.Click(f.Host, a);
+        Assert.Equal(1, clicks);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], probe.Seen);
+    }
+
     [Fact]
     public void A_press_and_release_inside_one_frame_still_clicks()
     {
@@ -132,6 +155,39 @@ public class PointerTests
         f.Host.Step();
         UiTestUtil.Click(f.Host, first);
         Assert.Equal((0, 1), (firstClicks, secondClicks));
+    }
+
+    [Fact]
+    public void Canvases_under_a_plain_node_lay_out_in_pixels_and_sort_among_themselves()
+    {
+        using var host = new HeadlessHost();
+        var ui = new SceneObject("UI");
+        ui.transform.Position = new Vector3(5, 5, 5); // wherever the plain node is, canvases cover the window
+        SceneObject MakeLayer(string name, int order)
+        {
+            var so = new SceneObject(name, new RectTransform(), ui);
+            var c = so.AddComponent<Canvas>();
+            c.sortingOrder = order;
+            c.overrideSorting = true;
+            return so;
+        }
+        var popups = MakeLayer("Popups", 30);
+        var hud = MakeLayer("Hud", 10);
+        var (hudButton, _) = UiFixture.MakeButton(hud, "Hud", new Vector2(0, -500));
+        var dim = new SceneObject("Dim", new RectTransform(), popups);
+        ((RectTransform)dim.transform).Stretch();
+        dim.AddComponent<Image>();
+        new Template("ui", () => ui).Instantiate();
+        host.Step();
+
+        Assert.Equal(new Vector3(270, 480 - 250, 0), hudButton.transform.Position);
+        int clicks = 0;
+        hudButton.onClick.AddListener(() => clicks++);
+        UiTestUtil.Click(host, hudButton);
+        Assert.Equal(0, clicks);
+        popups.SetActive(false);
+        UiTestUtil.Click(host, hudButton);
+        Assert.Equal(1, clicks);
     }
 
     private sealed class ClickCounter : Behaviour, IPointerClickHandler

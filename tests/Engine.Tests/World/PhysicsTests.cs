@@ -136,4 +136,32 @@ public class PhysicsTests : WorldFixture
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_fallen_figure_hidden_and_shown_again_stands_up_frozen_bodies_following_the_animation()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var person = Humanoid.Build("dummy", HumanoidLook.Default, root);
+        var h = person.GetComponent<Humanoid>()!;
+        var hips = h.hips.transform;
+        var standing = hips.LocalPosition;
+        host.StepFrames(3);
+        h.animator.enabled = false;
+        h.SetRagdoll(true);
+        h.rigidbodies[1].AddForce(new Vector3(0, 0, 50), ForceMode.Impulse);
+        host.StepSeconds(1.5);
+        Assert.True(hips.Position.Y < 0.5f);
+
+        person.SetActive(false);
+        host.Step();
+        person.SetActive(true);
+        h.SetRagdoll(false);
+        h.animator.enabled = true;
+        host.StepFrames(2);
+        Assert.True(Vector3.Distance(standing, hips.LocalPosition) < 1e-4f);
+        Assert.All(h.rigidbodies, rb => Assert.True(rb.isKinematic));
+        // a shot through the chest finds the standing figure again
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 1.3f, -5), Vector3.UnitZ), out var hit));
+        Assert.Equal(Humanoid.Chest, hit.collider.sceneObject.name);
+    }
 }

@@ -135,9 +135,9 @@ public static class MainUiBuilder
         b.Image(clock.sceneObject, d.Colour("accent"), UiArt.Clock());
         var time = b.Node("TextTime", mp.sceneObject, "top-left", new Vector2(86, -14), new Vector2(200, 72));
         mission.textTime = b.Label(time.sceneObject, d.Words("hud.time"), 60, d.Colour("text"), TextAnchor.MiddleLeft, bold: true);
-        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(260, 40));
+        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(300, 40));
         b.Image(barBack.sceneObject, d.Colour("barBack"), UiArt.Pill()).type = ImageType.Sliced;
-        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(252, 32));
+        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(292, 32));
         var fill = b.Image(fillNode.sceneObject, d.Colour("barFill"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -145,15 +145,15 @@ public static class MainUiBuilder
         mission.fill = fill;
         mission.textProgress = b.Label(barBack.sceneObject, "TextProgress", "00/00", 30, d.Colour("text"), bold: true);
         // the map pictures take their own size; their frames scale them down to fit the panel
-        var frame1 = b.Node("Map1Frame", mp.sceneObject, "bottom-left", new Vector2(20, 26), new Vector2(256, 160));
-        frame1.LocalScale = new Vector3(0.52f, 0.52f, 1);
-        var map1 = b.Node("Map1", frame1.sceneObject, "center", Vector2.Zero, new Vector2(256, 160));
+        var frame1 = b.Node("Map1Frame", mp.sceneObject, "bottom-left", new Vector2(20, 18), new Vector2(96, 96));
+        frame1.LocalScale = new Vector3(1.35f, 1.35f, 1);
+        var map1 = b.Node("Map1", frame1.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
         mission.map1 = b.Image(map1.sceneObject, d.Colour("barBack"));
-        var arrow = b.Node("Arrow", mp.sceneObject, "bottom-left", new Vector2(158, 52), new Vector2(32, 32));
+        var arrow = b.Node("Arrow", mp.sceneObject, "bottom-left", new Vector2(170, 66), new Vector2(32, 32));
         b.Image(arrow.sceneObject, d.Colour("textMuted"), UiArt.Arrow());
-        var frame2 = b.Node("Map2Frame", mp.sceneObject, "bottom-right", new Vector2(-18, 30), new Vector2(256, 160));
-        frame2.LocalScale = new Vector3(0.4f, 0.4f, 1);
-        var map2 = b.Node("Map2", frame2.sceneObject, "center", Vector2.Zero, new Vector2(256, 160));
+        var frame2 = b.Node("Map2Frame", mp.sceneObject, "bottom-right", new Vector2(-20, 18), new Vector2(96, 96));
+        frame2.LocalScale = new Vector3(0.95f, 0.95f, 1);
+        var map2 = b.Node("Map2", frame2.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
         mission.map2 = b.Image(map2.sceneObject, d.Colour("barBack").WithAlpha(0.8f));
 
         // the left column: hint (rewarded), settings, shop, level search

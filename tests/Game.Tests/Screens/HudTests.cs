@@ -37,7 +37,7 @@ public class HudTests
         // the first frame of play has already counted down
         Assert.InRange(g.Gm.time, 119.9f, 120f);
         int targets = LevelManager.I!.curLevel!.listMission.Count;
-        Assert.Equal("00/" + targets.ToString("00"), MissionUI.I.textProgress!.text);
+        Assert.Equal("00/" + targets.ToString("00"), MissionUI.I!.textProgress!.text);
         Assert.False(hud.Left!.sceneObject.ActiveSelf);
     }
 

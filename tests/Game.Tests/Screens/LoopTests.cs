@@ -32,7 +32,7 @@ public class LoopTests
         g.Step(0.5);
         Assert.False(ScreensGame.Shown(lose));
 
-        g.Click(g.Ui.UIHome.btnPlay);
+        g.Click(g.Ui.UIHome.btnPlay!);
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.False(ScreensGame.Shown(g.Ui.UIHome));
         Assert.InRange(g.Gm.time, 119.9f, 120f);

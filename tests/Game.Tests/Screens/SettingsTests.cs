@@ -74,7 +74,7 @@ public class SettingsTests
     {
         using var g = new ScreensGame();
         g.Gm.Home();
-        var play = g.Ui.UIHome.btnShop;
+        var play = g.Ui.UIHome.btnShop!;
         var fx = play.GetComponent<ButtonEffect>()!;
         int clicks = 0;
         play.onClick.AddListener(() => clicks++);
@@ -97,7 +97,7 @@ public class SettingsTests
     {
         using var g = new ScreensGame();
         g.Gm.Home();
-        var btn = g.Ui.UIHome.btnShop;
+        var btn = g.Ui.UIHome.btnShop!;
         var fx = btn.GetComponent<ButtonEffect>()!;
         fx.hasEffect = false;
         var rest = btn.transform.LocalScale;

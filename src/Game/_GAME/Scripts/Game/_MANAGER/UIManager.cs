@@ -22,5 +22,10 @@ public class UIManager : Singleton<UIManager>
     }
 
     public void LoadDataLevelToUI()
-    { }
+    {
+        var gm = GameManager.I;
+        if (!gm) return;
+        gm!.SetTime(GameManager.LevelTime);
+        gm.SetNumberBullet(GameManager.LevelBullets);
+    }
 }

@@ -1,0 +1,42 @@
+using Engine;
+
+/// <summary>A practice target: dies like a level target, then comes back two seconds later.</summary>
+public class EnemyPreview : Enemy
+{
+    public Material? normalMaterial;
+
+    private const float StepDelay = 1f;
+
+    protected override void OnStart() => Init();
+
+    public void Init()
+    {
+        SetMaterial(normalMaterial);
+        if (animator) animator!.enabled = true;
+        DisableRagdoll();
+        isDie = false;
+    }
+
+    public void SetMaterial(Material? newMaterial) => SetBodyMaterial(newMaterial);
+
+    public override void Die()
+    {
+        var sm = SoundManager.I;
+        sm?.PlaySound(sm.Dead, 1f);
+        if (animator) animator!.enabled = false;
+        LevelManager.I?.curLevel?.SubEnemy(this);
+        SetMaterial(_whiteMaterial);
+        EnableRagdoll();
+        isDie = true;
+        var self = sceneObject;
+        Timing.AfterReal(StepDelay, this, () =>
+        {
+            self.SetActive(false);
+            Timing.AfterReal(StepDelay, this, () =>
+            {
+                self.SetActive(true);
+                Init();
+            });
+        });
+    }
+}

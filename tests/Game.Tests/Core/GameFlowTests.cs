@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+public sealed class GameFlowTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private static Func<SceneObject>[] OneTargetLevels(int count) =>
+        Enumerable.Range(0, count).Select(_ => TestLevels.With(new Vector2(0, 20))).ToArray();
+
+    [Fact]
+    public void MainOpensInPlayOnTheStoredLevel()
+    {
+        _g.StartLevel(2, OneTargetLevels(4));
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(ModePlay.KILLALL, _g.Game.curMode);
+        Assert.Equal(1, PrefData.GetGunIsUnlock(0));
+        Assert.Equal(10, _g.Game.numberBullet);
+        Assert.InRange(_g.Game.time, 119.9f, 120f);
+        Assert.Equal(1, _g.Level.numEnemyTarget);
+        Assert.Contains(Log.Lines, l => l.Text == "Log: GameStart");
+    }
+
+    [Fact]
+    public void TheClockCrossingZeroStopsAtZeroAndLosesInThatFrame()
+    {
+        _g.StartLevel(0, OneTargetLevels(1));
+        _g.Game.SetTime(0.01f);
+        _g.Frames(1);
+        Assert.Equal(0f, _g.Game.time);
+        Assert.Equal(StateGame.LOSE, _g.State);
+        Assert.Equal("00:00", MissionUI.I!.textTime!.text);
+        Assert.Contains(Log.Lines, l => l.Text == "Log: GameEndFail");
+        // the clock stands once the level is lost
+        _g.Frames(5);
+        Assert.Equal(0f, _g.Game.time);
+    }
+
+    [Theory]
+    [InlineData(0f, 4, 60f, 4)]    // out of time: 60 s back, bullets kept
+    [InlineData(33f, 0, 33f, 5)]   // out of bullets: 5 back, time kept
+    [InlineData(-1f, -2, 60f, 5)]
+    public void ReviveRestoresOnlyWhatRanOut(float time, int bullets, float expectTime, int expectBullets)
+    {
+        _g.StartLevel(0, OneTargetLevels(1));
+        _g.Game.time = time;
+        _g.Game.numberBullet = bullets;
+        _g.Game.GameLose();
+        _g.Step(1.1);
+        _g.Game.GameRevive();
+        Assert.Equal(expectTime, _g.Game.time);
+        Assert.Equal(expectBullets, _g.Game.numberBullet);
+        // the clock stands for half a second of real time, then play resumes
+        Assert.Equal(StateGame.LOSE, _g.State);
+        _g.Step(0.45);
+        Assert.Equal(StateGame.LOSE, _g.State);
+        _g.Step(0.1);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    [Fact]
+    public void ReviveDoesNotResumeOverAPopupThatOpenedMeanwhile()
+    {
+        _g.StartLevel(0, OneTargetLevels(1));
+        _g.Game.GameLose();
+        _g.Step(1.1);
+        _g.Game.GameRevive();
+        _g.Game.curState = StateGame.PAUSE;
+        _g.Step(0.6);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+    }
+
+    [Theory]
+    [InlineData(30, 28, 29, 0)]
+    [InlineData(30, 29, 0, 100)]
+    [InlineData(30, 45, 0, 100)]
+    [InlineData(0, 0, 0, 100)]
+    [InlineData(3, 0, 1, 0)]
+    public void LevelUpAdvancesAndWrapsAfterTheLast(int numberLevel, int stored, int expectIndex, int expectGift)
+    {
+        _g.StartLevel(0, OneTargetLevels(1));
+        _g.Levels.numberLevel = numberLevel;
+        PrefData.IDLevelKillAll = stored;
+        _g.Game.CheckLevelUp();
+        Assert.Equal(expectIndex, PrefData.IDLevelKillAll);
+        Assert.Equal(expectGift, PrefData.IndexGetRewardGift);
+    }
+
+    [Fact]
+    public void WinShowsThePopupForTheLevelJustWonThenAdvancesTheIndex()
+    {
+        _g.StartLevel(1, OneTargetLevels(3));
+        _g.Game.GameWin();
+        Assert.Equal(StateGame.WIN, _g.State);
+        Assert.Equal(1, PrefData.IDLevelKillAll);
+        Assert.Contains(Log.Lines, l => l.Text == "Log: GameEndSuccess");
+        _g.Step(1.05);
+        Assert.Equal(2, PrefData.IDLevelKillAll);
+        Assert.True(PopupController.I!.popupWin!.sceneObject.ActiveSelf);
+        Assert.Equal("Level 2", PopupController.I!.popupWin!.textLevel!.text);
+    }
+
+    [Fact]
+    public void NextLevelReplacesTheLevelAndKeepsTheMode()
+    {
+        _g.StartLevel(0, OneTargetLevels(3));
+        _g.Game.GameStart(ModePlay.CHALLENGE);
+        var old = _g.Level;
+        PrefData.IDLevelKillAll = 2;
+        _g.Game.NextLevel();
+        _g.Frames(1);
+        Assert.False(old);
+        Assert.True(_g.Level);
+        Assert.Equal(ModePlay.CHALLENGE, _g.Game.curMode);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(10, _g.Game.numberBullet);
+    }
+
+    [Fact]
+    public void TheTutorialShowsOnlyFromGameStartOnTheFirstLevel()
+    {
+        _g.StartLevel(0, OneTargetLevels(4));
+        var tut = Tutorial.I!.TUT1!;
+        Assert.True(tut.ActiveSelf);
+        tut.SetActive(false);
+        _g.Game.LoadLevelByIndex(0);
+        Assert.False(tut.ActiveSelf);
+        _g.Game.NextLevel();
+        Assert.False(tut.ActiveSelf);
+        PrefData.IDLevelKillAll = 3;
+        _g.Game.GameStart(ModePlay.KILLALL);
+        Assert.False(tut.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    [InlineData(299)]
+    public void AStoredIndexOutsideTheLevelsStartsOverAtTheFirst(int stored)
+    {
+        _g.StartLevel(stored, OneTargetLevels(4));
+        Assert.Equal(0, PrefData.IDLevelKillAll);
+        Assert.True(_g.Level);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    [Fact]
+    public void AMissingTemplateLogsThePrefixOnceAndPlayIsNotEnteredOverNothing()
+    {
+        var levels = OneTargetLevels(3);
+        _g.StartLevel(0, levels);
+        Log.ClearCaptured();
+        // a path with no template at all
+        _g.Levels.prefabName = "Nope ";
+        PrefData.IDLevelKillAll = 1;
+        _g.Game.NextLevel();
+        var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Equal("Không tìm thấy Prefab: Nope ", errors[0].Text);
+        Assert.False(_g.Levels.curLevel);
+        Assert.NotEqual(StateGame.PLAYING, _g.State);
+        _g.Frames(3);
+    }
+
+    [Fact]
+    public void HintDoesNothingOutsidePlay()
+    {
+        _g.StartLevel(0, OneTargetLevels(1));
+        var before = _g.Player.rotateAround!.targetRotation;
+        _g.Game.curState = StateGame.WIN;
+        _g.Levels.HintLevel();
+        _g.Step(0.3);
+        Assert.Equal(before, _g.Player.rotateAround!.targetRotation);
+        _g.Game.curState = StateGame.PLAYING;
+        _g.Level.listMission.Clear();
+        _g.Levels.HintLevel();
+        _g.Step(0.3);
+        Assert.Equal(before, _g.Player.rotateAround!.targetRotation);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+public sealed class ShotTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    // two targets side by side, 20 m ahead
+    private GameFixture TwoTargets() =>
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(-3, 20), new Vector2(3, 20)) });
+
+    private Enemy Target(int i) => _g.Level.listMission[i];
+
+    private void ScopeIn()
+    {
+        _g.TapScope();
+        _g.Step(0.35);
+    }
+
+    [Fact]
+    public void TappingTheScopeDoesNotFireAndTheShotWaitsForTheZoom()
+    {
+        TwoTargets();
+        _g.AimAt(Target(0).GetPos());
+        _g.TapScope();
+        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        Assert.Equal(10, _g.Game.numberBullet);
+        // lifted before the zoom-in ends: the tracked finger is released without a shot
+        _g.Lift();
+        Assert.Equal(10, _g.Game.numberBullet);
+        Assert.False(_g.Player.canShoot);
+        _g.Step(0.3);
+        Assert.True(_g.Player.canShoot);
+        Assert.Equal(35f, _g.Player.mainCam!.fieldOfView, 3);
+        _g.Lift();
+        Assert.Equal(9, _g.Game.numberBullet);
+        Assert.True(Target(0).isDie || _g.Level.listMission.Count == 1);
+    }
+
+    [Fact]
+    public void OnlyTheTrackedFingerFires()
+    {
+        TwoTargets();
+        ScopeIn();
+        _g.Finger.Down(100, 100, 0);
+        _g.Frames(1);
+        _g.Finger.Down(300, 300, 1);
+        _g.Frames(1);
+        _g.Finger.Up(300, 300, 1);
+        _g.Frames(2);
+        Assert.Equal(10, _g.Game.numberBullet);
+        _g.Finger.Up(100, 100, 0);
+        _g.Frames(1);
+        Assert.Equal(9, _g.Game.numberBullet);
+    }
+
+    [Fact]
+    public void ALiftWhileNotScopedKeepsTheTrackedFinger()
+    {
+        TwoTargets();
+        var rot = _g.Player.rotateAround!;
+        _g.Lift();
+        Assert.Equal(0, rot.firstFingerId);
+        Assert.Equal(10, _g.Game.numberBullet);
+    }
+
+    [Fact]
+    public void AKillDropsTheTargetFromTheMissionPushesItAndUnscopesLater()
+    {
+        TwoTargets();
+        var target = Target(0);
+        _g.ShootAt(target);
+        Assert.True(target.isDie);
+        Assert.Single(_g.Level.listMission);
+        Assert.All(target._rbRagdoll, rb => Assert.False(rb.isKinematic));
+        Assert.False(target.animator!.enabled);
+        Assert.Same(TestLevels.White, target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        _g.Step(0.65);
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+        Assert.True(ShootManager.I!.btnViewFinder!.ActiveSelf);
+        _g.Step(2);
+        Assert.False(target.sceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondShotAtADyingTargetIsAMissAndItDiesOnce()
+    {
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(-3, 20), new Vector2(3, 20), new Vector2(0, 40)) });
+        var target = Target(0);
+        _g.ShootAt(target);
+        _g.Step(0.7);
+        int remaining = _g.Level.listMission.Count;
+        Log.ClearCaptured();
+        _g.ShootAt(target);
+        Assert.Equal(remaining, _g.Level.listMission.Count);
+        Assert.Equal(8, _g.Game.numberBullet);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    public enum Aim { LastTarget, OtherTarget, Scenery, Sky }
+
+    [Theory]
+    [InlineData(Aim.LastTarget, StateGame.WIN)]
+    [InlineData(Aim.OtherTarget, StateGame.LOSE)]
+    [InlineData(Aim.Scenery, StateGame.LOSE)]
+    [InlineData(Aim.Sky, StateGame.LOSE)]
+    public void WithOneBulletLeftOnlyTheLastTargetWins(Aim aim, StateGame expected)
+    {
+        var level = aim == Aim.LastTarget
+            ? TestLevels.With(new Vector2(0, 20))
+            : TestLevels.With(new Vector2(-3, 20), new Vector2(3, 20));
+        _g.StartLevel(0, new[] { level });
+        _g.Game.SetNumberBullet(1);
+        var first = Target(0);
+        var point = aim switch
+        {
+            Aim.LastTarget or Aim.OtherTarget => first.GetPos(),
+            Aim.Scenery => new Vector3(12, 3, 80),
+            _ => new Vector3(0, 60, 60),
+        };
+        _g.AimAt(point);
+        ScopeIn();
+        _g.Lift();
+        Assert.Equal(expected, _g.State);
+        Assert.Equal(0, _g.Game.numberBullet);
+        if (aim == Aim.OtherTarget) Assert.True(first.isDie);
+        if (aim == Aim.LastTarget)
+        {
+            // the finishing shot kills nothing yet: the bullet is on its way
+            Assert.False(first.isDie);
+            Assert.NotNull(Runtime.Current.FindFirst<Bullet>());
+        }
+    }
+
+    [Fact]
+    public void WithOneTargetLeftTheOverlayGoesAtOnceEvenOnAMiss()
+    {
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) });
+        _g.AimAt(new Vector3(12, 3, 80));
+        ScopeIn();
+        Assert.True(ShootManager.I!.viewFinder!.ActiveSelf);
+        _g.Lift();
+        Assert.False(ShootManager.I!.viewFinder!.ActiveSelf);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    [Fact]
+    public void AfterALossUnscopedTheRevivedPlayerCannotFireBeforeTheZoom()
+    {
+        TwoTargets();
+        ScopeIn();
+        Assert.True(_g.Player.canShoot);
+        _g.Game.GameLose();
+        _g.Step(1.1);
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+        Assert.False(_g.Player.canShoot);
+        _g.Game.GameRevive();
+        _g.Step(0.6);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        // scoping in again, a lift before the zoom-in ends does not fire
+        _g.TapScope();
+        _g.Lift();
+        Assert.Equal(10, _g.Game.numberBullet);
+    }
+
+    [Theory]
+    [InlineData(StateGame.HOME)]
+    [InlineData(StateGame.PAUSE)]
+    [InlineData(StateGame.WIN)]
+    [InlineData(StateGame.LOSE)]
+    public void TheViewDoesNotTurnOutsidePlay(StateGame state)
+    {
+        TwoTargets();
+        _g.Game.curState = state;
+        var before = _g.Player.rotateAround!.rotater!.Rotation;
+        _g.AimAt(new Vector3(20, 10, 20));
+        Assert.Equal(before, _g.Player.rotateAround!.rotater!.Rotation);
+    }
+
+    [Fact]
+    public void ShotsOnThePreviewCostNothingAndNeverLose()
+    {
+        TwoTargets();
+        _g.Game.SetNumberBullet(0);
+        ScopeIn();
+        _g.Game.curState = StateGame.PREVIEW;
+        _g.Lift();
+        Assert.Equal(StateGame.PREVIEW, _g.State);
+        Assert.Equal(0, _g.Game.numberBullet);
+    }
+
+    [Fact]
+    public void EveryShotShakesTheCamera()
+    {
+        TwoTargets();
+        var cam = CameraController.I!;
+        ScopeIn();
+        _g.Finger.Down(100, 100);
+        _g.Frames(1);
+        _g.Finger.Up(100, 100);
+        _g.Frames(2);
+        Assert.NotEqual(cam.originalPos, cam.transform.LocalPosition);
+        Assert.True(cam.transform.LocalPosition.Y >= cam.originalPos.Y);
+        _g.Step(0.6);
+        Assert.Equal(cam.originalPos, cam.transform.LocalPosition);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+public sealed class SoundAndEffectTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private SoundManager Sound => SoundManager.I!;
+
+    private GameFixture Start(Action? beforeBoot = null) =>
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, beforeBoot);
+
+    /// <summary>Starts with a pool of the given number of sources in place of the scene's.</summary>
+    private AudioSource[] StartWithPool(int n)
+    {
+        var pool = new AudioSource[n];
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, afterBoot: () =>
+        {
+            var sm = SoundManager.I!;
+            for (int i = 0; i < n; i++) pool[i] = new SceneObject("Probe " + i, parent: sm.sceneObject).AddComponent<AudioSource>();
+            sm.sound_sources = pool;
+        });
+        return pool;
+    }
+
+    [Fact]
+    public void EffectsRotateThroughThePool()
+    {
+        var pool = StartWithPool(2);
+        var (a, b) = (pool[0], pool[1]);
+        var sm = Sound;
+        sm.PlaySound(sm.Miss, 0.3f);
+        sm.PlaySound(sm.Dead, 0.9f);
+        sm.PlaySound(sm.Win, 0.6f);
+        Assert.Equal(2, a.oneShotCount);
+        Assert.Equal(1, b.oneShotCount);
+        // the third effect set the volume of the source still sounding the first
+        Assert.Equal(0.6f, a.volume);
+        Assert.Equal(0.9f, b.volume);
+    }
+
+    [Fact]
+    public void ADestroyedSourceLeavesThePoolAndAnEmptyPoolLogsOnce()
+    {
+        var a = StartWithPool(1)[0];
+        var sm = Sound;
+        EngineObject.Destroy(a.sceneObject);
+        _g.Frames(1);
+        Log.ClearCaptured();
+        sm.PlaySound(sm.Miss, 1f);
+        sm.PlaySound(sm.Miss, 1f);
+        sm.PlaySound(sm.Miss, 1f);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheShotSoundFollowsThePreviewedGunOnTheRange()
+    {
+        var probe = StartWithPool(1)[0];
+        var sm = Sound;
+        sm.Shoot = new AudioClip?[] { null, sm.Miss, null, null };
+        PrefData.CurGunSelect = 1;
+        PrefData.CurGunPreview = 3;
+        sm.PlayShoot();
+        Assert.Equal(1, probe.oneShotCount);
+        Assert.Equal(0.7f, probe.volume);
+        // on the range the previewed gun's entry is used, and gun 3 has none
+        _g.Game.curState = StateGame.PREVIEW;
+        Log.ClearCaptured();
+        sm.PlayShoot();
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1, probe.oneShotCount);
+    }
+
+    [Fact]
+    public void TypesWithoutANamedClipPlayNothing()
+    {
+        var probe = StartWithPool(1)[0];
+        var sm = Sound;
+        sm.PlaySoundByType(TypeSound.SHOOT);
+        sm.PlaySoundByType(TypeSound.MUSIC);
+        sm.PlaySoundByType((TypeSound)42);
+        Assert.Equal(0, probe.oneShotCount);
+        sm.PlaySoundByType(TypeSound.COLLECTCOIN);
+        Assert.Equal(1, probe.oneShotCount);
+    }
+
+    [Fact]
+    public void MusicSwitchedOffBeforeStartPlaysSilentlyAndCanBeUnmuted()
+    {
+        Start(() => PrefData.Music = false);
+        var music = Sound.music_source!;
+        Assert.True(music.mute);
+        Assert.True(music.isPlaying);
+        PrefData.Music = true;
+        Sound.CheckMusic();
+        Assert.False(music.mute);
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
+    public void AGunIndexWithoutAShotSoundLogsOnceAndPlaysNothing()
+    {
+        Start();
+        PrefData.CurGunSelect = 40;
+        Log.ClearCaptured();
+        Sound.PlayShoot();
+        Sound.PlayShoot();
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(TypeEffect.HITPEOPLE, true, false)]
+    [InlineData(TypeEffect.HITMISS, false, true)]
+    [InlineData((TypeEffect)7, false, false)]
+    public void EffectsMoveAndReplayTheOneSystemOfTheirKind(TypeEffect type, bool hit, bool smoke)
+    {
+        Start();
+        var em = EffectManager.I!;
+        var point = new Vector3(3, 1, 9);
+        em.PlayEffect(type, point);
+        Assert.Equal(hit, em.hitEffect!.isPlaying);
+        Assert.Equal(smoke, em.smokeEffect!.isPlaying);
+        if (hit) Assert.Equal(point, em.hitEffect.transform.Position);
+        if (smoke) Assert.Equal(point, em.smokeEffect.transform.Position);
+    }
+}

@@ -29,12 +29,13 @@ public static class MainSceneBuilder
         var lm = managers.AddComponent<LevelManager>();
         lm.numberLevel = levelCount;
         lm.prefabName = data.levelManager.prefabName;
-        lm.previewLevelPrefab = Runtime.Current.Resources.Load(Game.Building.LevelTemplates.RangePath);
+        lm.previewLevelPrefab = Resources.Load(Game.Building.LevelTemplates.RangePath);
 
         BuildSound(managers, data.sound);
         BuildEffects(managers, data.effects);
 
         var ui = MainUiBuilder.Build(scene, data.gunCount);
+        ui.missionUI.dataSpriteMap = LevelMapArt.Build(levelCount, levelFolder);
         var tutorial = managers.AddComponent<Tutorial>();
         tutorial.TUT1 = TutorialOverlay.Build(ui.root);
 

@@ -57,7 +57,36 @@ public sealed class LevelBuildTests
         Assert.InRange(city.Count, 1, 8);
         Assert.All(city, r => Assert.InRange(r.mesh!.VertexCount, 3, 65535));
 
+        // the game's components on the rig
+        var player = root.Find("Rig")!.GetComponent<Player>()!;
+        var rotate = player.rotateAround!;
+        Assert.Same(main, player.mainCam);
+        Assert.Same(pivot, rotate.rotater);
+        Assert.Same(player, rotate.player);
+        Assert.Equal((rig.LimitMinX, rig.LimitMaxX, rig.LimitMinY, rig.LimitMaxY), (rotate.limitMinX, rotate.limitMaxX, rotate.limitMinY, rotate.limitMaxY));
+        Assert.Equal(RigArt.GunCount, player.listGun.Length);
+        Assert.NotNull(player.body);
+        Assert.NotNull(player.bulletSpawnTransform);
+        Assert.NotNull(player.bulletPrefab);
+        Assert.NotNull(main.sceneObject.GetComponent<CameraController>());
+
         var people = root.Find(index == Range ? "Targets" : "Mission")!.GetComponentsInChildren<Humanoid>();
+        var enemies = people.Select(h => h.sceneObject.GetComponent<Enemy>()!).ToList();
+        Assert.All(enemies, e =>
+        {
+            Assert.NotNull(e.animator);
+            Assert.NotNull(e._whiteMaterial);
+            Assert.NotNull(e._body!.sceneObject.GetComponent<MeshRenderer>());
+            Assert.NotNull(e.between);
+            Assert.Equal(index == Range, e is EnemyPreview);
+        });
+        if (index == Range) Assert.Same(player, root.GetComponent<PreviewLevel>()!.player);
+        else
+        {
+            var level = root.GetComponent<Level>()!;
+            level.InitMission();
+            Assert.Equal(enemies, level.listMission);
+        }
         Assert.NotEmpty(people);
         foreach (var person in people)
         {
@@ -95,7 +124,9 @@ public sealed class LevelBuildTests
         var t = BulletTemplate.Get(host.Runtime);
         Assert.Same(t, Resources.Load(BulletTemplate.Path));
         var root = t.BuildDetached();
-        Assert.True(root.Find("Visual")!.GetComponentsInChildren<MeshRenderer>().Count >= 2);
+        var bullet = root.GetComponent<Bullet>()!;
+        Assert.Equal(3f, bullet.duration);
+        Assert.True(bullet.visualTransform!.sceneObject.GetComponentsInChildren<MeshRenderer>().Count >= 2);
         Assert.Empty(root.GetComponentsInChildren<Collider>(true));
     }
 }

@@ -97,12 +97,22 @@ public static class Program
         layer.Unload();
         Raylib.CloseWindow();
 
+        // the same scene once more through the game's own window host, uncapped
+        var timer = new FrameTimer();
+        rt.TargetFrameRate = 100000;
+        var host = new Engine.Raylib.WindowHost(rt, new Engine.Raylib.WindowOptions { Frames = warm + frames }, new Engine.Raylib.IRaylibLayer[] { new WorldLayer(), timer });
+        timer.warm = warm;
+        host.Open();
+        host.Run();
+        host.Close();
+
         double em = Median(engineTimes), pm = Median(plainTimes);
         Console.WriteLine($"world bench: {CityScene.Buildings} buildings, {CityScene.People} people, {w}x{h}, {frames} frames, {drawCalls} draw calls a frame");
         Console.WriteLine($"engine median frame: {em:0.000} ms");
         Console.WriteLine($"plain raylib median frame: {pm:0.000} ms");
         Console.WriteLine($"engine / plain: {em / pm:0.000}");
         Console.WriteLine($"managed bytes per steady-state frame: {(double)engineBytes / frames:0.0}");
+        Console.WriteLine($"in the window host: median frame {timer.Median():0.000} ms, managed bytes per frame {timer.BytesPerFrame:0.0} (host included)");
         return 0;
     }
 
@@ -128,7 +138,29 @@ public static class Program
         backend.Unload();
     }
 
-    private static double Median(double[] a)
+    /// <summary>The last layer: times the period between two frames and counts what they allocate.</summary>
+    private sealed class FrameTimer : Engine.Raylib.IRaylibLayer
+    {
+        public int warm;
+        private readonly List<double> _times = new(4096);
+        private long _last, _bytes0, _bytes1;
+        private int _frame;
+        public int Order => int.MaxValue;
+        public void Load(Runtime runtime) { }
+        public void Unload() { }
+        public void Draw(Runtime runtime, int width, int height)
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_frame == warm) _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            if (_frame > warm) { _times.Add((now - _last) * 1000.0 / Stopwatch.Frequency); _bytes1 = GC.GetAllocatedBytesForCurrentThread(); }
+            _last = now;
+            _frame++;
+        }
+        public double Median() => _times.Count == 0 ? 0 : Program.Median(_times.ToArray());
+        public double BytesPerFrame => _times.Count == 0 ? 0 : (double)(_bytes1 - _bytes0) / _times.Count;
+    }
+
+    internal static double Median(double[] a)
     {
         var s = (double[])a.Clone();
         Array.Sort(s);

@@ -32,7 +32,7 @@ public sealed class RaylibAudio : IRaylibLayer
     private readonly Dictionary<int, Slot> _slots = new(64);
     private readonly Stack<Slot> _pool = new();
     private readonly List<int> _gone = new(16);
-    private readonly List<ClipSound> _clips = new();
+    private readonly List<AudioClip> _clips = new();
 
     public bool DeviceReady => _ready;
     /// <summary>Voices sounding on the device now.</summary>
@@ -119,7 +119,7 @@ public sealed class RaylibAudio : IRaylibLayer
         if (clip.BackendHandle is ClipSound c) return c;
         c = new ClipSound();
         clip.BackendHandle = c;
-        _clips.Add(c);
+        _clips.Add(clip);
         int n = clip.samples.Length;
         if (n == 0) return c;
         var data = (short*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(short)));
@@ -138,7 +138,11 @@ public sealed class RaylibAudio : IRaylibLayer
         if (!_ready) return;
         foreach (var s in _slots.Values) { Raylib_cs.Raylib.StopSound(s.alias); Raylib_cs.Raylib.UnloadSoundAlias(s.alias); }
         _slots.Clear();
-        foreach (var c in _clips) if (c.valid) Raylib_cs.Raylib.UnloadSound(c.sound);
+        foreach (var clip in _clips)
+        {
+            if (clip.BackendHandle is ClipSound { valid: true } c) Raylib_cs.Raylib.UnloadSound(c.sound);
+            clip.BackendHandle = null;
+        }
         _clips.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
         _ready = false;

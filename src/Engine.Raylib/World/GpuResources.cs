@@ -21,17 +21,17 @@ internal sealed class GpuMesh
 public static class GpuResources
 {
     private const int MaxVertices = 65535;
-    private static readonly List<GpuMesh> _meshes = new();
+    private static readonly List<Engine.Mesh> _meshes = new();
     private static readonly List<Engine.Texture> _targets = new();
 
     internal static unsafe GpuMesh Mesh(Engine.Mesh m)
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
-        if (m.BackendHandle is GpuMesh old) { Free(old); _meshes.Remove(old); }
+        if (m.BackendHandle is GpuMesh old) Free(old);
+        else _meshes.Add(m);
         g = new GpuMesh { version = m.Version };
         g.parts = Split(m);
         m.BackendHandle = g;
-        _meshes.Add(g);
         return g;
     }
 
@@ -137,14 +137,19 @@ public static class GpuResources
     {
         if (m.BackendHandle is not GpuMesh g) return;
         Free(g);
-        _meshes.Remove(g);
+        _meshes.Remove(m);
         m.BackendHandle = null;
     }
 
     /// <summary>Frees everything uploaded (the window is closing).</summary>
     public static void UnloadAll()
     {
-        foreach (var g in _meshes) Free(g);
+        // the handles go too, so a window opened again uploads afresh
+        foreach (var m in _meshes)
+        {
+            if (m.BackendHandle is GpuMesh g) Free(g);
+            m.BackendHandle = null;
+        }
         _meshes.Clear();
         foreach (var t in _targets)
         {

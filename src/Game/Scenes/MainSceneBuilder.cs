@@ -35,6 +35,7 @@ public static class MainSceneBuilder
         BuildEffects(managers, data.effects);
 
         var ui = MainUiBuilder.Build(scene, data.gunCount);
+        ui.missionUI.dataSpriteMap = LevelMapArt.Build(levelCount);
         var tutorial = managers.AddComponent<Tutorial>();
         tutorial.TUT1 = TutorialOverlay.Build(ui.root);
 

@@ -34,7 +34,7 @@ public sealed class MainUi
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    private const int SortShoot = 0, SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    private const int SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
     public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null)
     {
@@ -45,8 +45,7 @@ public static class MainUiBuilder
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
 
-        BuildShootControls(b, ui, gunCount);
-        BuildHud(b, ui);
+        BuildHud(b, ui, gunCount);
         BuildHome(b, ui);
         var popupsCanvas = b.Canvas("Popups", ui.root, SortPopups);
         var popups = ui.root.AddComponent<PopupController>();
@@ -60,6 +59,9 @@ public static class MainUiBuilder
         BuildCoinFly(b, ui, b.Canvas("Coins", ui.root, SortCoins));
 
         ui.uiManager = ui.root.AddComponent<UIManager>();
+        // the screens belong to this scene; a later scene brings its own
+        popups.IsNeedDestroy = ui.uiManager.IsNeedDestroy = ui.missionUI.IsNeedDestroy = true;
+        ui.panelBullet.IsNeedDestroy = ui.claimCoin.IsNeedDestroy = true;
         ui.uiManager.UIGame = ui.canvasGame;
         ui.uiManager.UIHome = ui.canvasHome;
         ui.adsController = ui.root.AddComponent<AdsController>();
@@ -68,14 +70,16 @@ public static class MainUiBuilder
 
     // ---- shooting controls -------------------------------------------------------------------
 
-    private static void BuildShootControls(Kit b, MainUi ui, int gunCount)
+    private static void BuildShootControls(Kit b, MainUi ui, SceneObject canvas, int gunCount)
     {
-        var canvas = b.Canvas("ShootControls", ui.root, SortShoot);
 
         // the overlay: the reticle picture in the middle, black beyond it to the screen's edges
         var vf = b.Node("ViewFinder", canvas, "center", Vector2.Zero, new Vector2(1080, 1080));
         ui.viewFinder = vf.sceneObject;
-        var scopeImg = b.Image(vf.sceneObject, Color.White, UiArt.Scope(0));
+        // the reticle picture is set to its own size when a gun is chosen; this node scales it to the overlay
+        var lens = b.Node("Scope", vf.sceneObject, "center", Vector2.Zero, new Vector2(512, 512));
+        lens.LocalScale = new Vector3(1080f / 512f, 1080f / 512f, 1);
+        var scopeImg = b.Image(lens.sceneObject, Color.White, Sprites.Scope(0));
         scopeImg.raycastTarget = false;
         ui.scope = scopeImg;
         foreach (var (name, anchor, pivot) in new[]
@@ -91,7 +95,7 @@ public static class MainUiBuilder
         ui.viewFinder.SetActive(false);
 
         var arr = new Sprite?[Math.Max(0, gunCount)];
-        for (int i = 0; i < arr.Length; i++) arr[i] = UiArt.Scope(i);
+        for (int i = 0; i < arr.Length; i++) arr[i] = Sprites.Scope(i);
         ui.arrScope = arr;
 
         var cross = b.Node("Cross", canvas, b.D.Layout("hud.cross"));
@@ -101,16 +105,20 @@ public static class MainUiBuilder
         var btn = b.RoundButton("BtnViewFinder", canvas, b.D.Layout("hud.scopeButton"), b.D.Colour("bad"), UiArt.ScopeIcon(), "");
         ui.scopeButton = btn;
         ui.btnViewFinder = btn.sceneObject;
+        // the game's scene builder binds the scope button to its handler
     }
 
     // ---- HUD -----------------------------------------------------------------------------------
 
-    private static void BuildHud(Kit b, MainUi ui)
+    private static void BuildHud(Kit b, MainUi ui, int gunCount)
     {
         var d = b.D;
         var canvas = b.Canvas("CanvasGame", ui.root, SortHud);
         var hud = canvas.AddComponent<CanvasGame>();
         ui.canvasGame = hud;
+        // the shooting controls are part of the HUD and go with it; drawn first, the scope overlay
+        // stays under the HUD's labels
+        BuildShootControls(b, ui, canvas, gunCount);
 
         var levelChip = b.Node("LevelChip", canvas, d.Layout("hud.level"));
         b.Image(levelChip.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
@@ -120,28 +128,33 @@ public static class MainUiBuilder
 
         // mission panel: countdown, kill progress, this level's map and the next one's
         var mp = b.Node("MissionUI", canvas, d.Layout("hud.mission"));
-        b.Image(mp.sceneObject, d.Colour("hudChip"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(mp.sceneObject, d.Colour("hudChip"), Sprites.Panel).type = ImageType.Sliced;
         var mission = mp.sceneObject.AddComponent<MissionUI>();
         ui.missionUI = mission;
         var clock = b.Node("Clock", mp.sceneObject, "top-left", new Vector2(20, -22), new Vector2(56, 56));
         b.Image(clock.sceneObject, d.Colour("accent"), UiArt.Clock());
         var time = b.Node("TextTime", mp.sceneObject, "top-left", new Vector2(86, -14), new Vector2(200, 72));
         mission.textTime = b.Label(time.sceneObject, d.Words("hud.time"), 60, d.Colour("text"), TextAnchor.MiddleLeft, bold: true);
-        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(260, 40));
+        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(300, 40));
         b.Image(barBack.sceneObject, d.Colour("barBack"), UiArt.Pill()).type = ImageType.Sliced;
-        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(252, 32));
+        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(292, 32));
         var fill = b.Image(fillNode.sceneObject, d.Colour("barFill"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;
         mission.fill = fill;
         mission.textProgress = b.Label(barBack.sceneObject, "TextProgress", "00/00", 30, d.Colour("text"), bold: true);
-        var map1 = b.Node("Map1", mp.sceneObject, "bottom-left", new Vector2(22, 20), new Vector2(128, 128));
-        mission.map1 = b.Image(map1.sceneObject, Color.White);
-        var arrow = b.Node("Arrow", mp.sceneObject, "bottom", new Vector2(8, 70), new Vector2(36, 36));
+        // the map pictures take their own size; their frames scale them down to fit the panel
+        var frame1 = b.Node("Map1Frame", mp.sceneObject, "bottom-left", new Vector2(20, 18), new Vector2(96, 96));
+        frame1.LocalScale = new Vector3(1.35f, 1.35f, 1);
+        var map1 = b.Node("Map1", frame1.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
+        mission.map1 = b.Image(map1.sceneObject, d.Colour("barBack"));
+        var arrow = b.Node("Arrow", mp.sceneObject, "bottom-left", new Vector2(170, 66), new Vector2(32, 32));
         b.Image(arrow.sceneObject, d.Colour("textMuted"), UiArt.Arrow());
-        var map2 = b.Node("Map2", mp.sceneObject, "bottom-right", new Vector2(-22, 20), new Vector2(96, 96));
-        mission.map2 = b.Image(map2.sceneObject, new Color(1, 1, 1, 0.8f));
+        var frame2 = b.Node("Map2Frame", mp.sceneObject, "bottom-right", new Vector2(-20, 18), new Vector2(96, 96));
+        frame2.LocalScale = new Vector3(0.95f, 0.95f, 1);
+        var map2 = b.Node("Map2", frame2.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
+        mission.map2 = b.Image(map2.sceneObject, d.Colour("barBack").WithAlpha(0.8f));
 
         // the left column: hint (rewarded), settings, shop, level search
         var left = b.Node("Left", canvas, d.Layout("hud.left"));
@@ -178,7 +191,7 @@ public static class MainUiBuilder
         var panel = node.sceneObject.AddComponent<PanelCoin>();
         var icon = b.Node("CoinIcon", node.sceneObject, "left", new Vector2(8, 0), new Vector2(72, 72));
         icon.pivot = new Vector2(0, 0.5f);
-        b.Image(icon.sceneObject, Color.White, UiArt.Coin());
+        b.Image(icon.sceneObject, Color.White, Sprites.Coin);
         panel.coinIcon = icon;
         var t = b.Node("TextCoin", node.sceneObject, "right", new Vector2(-24, 0), new Vector2(150, 80));
         t.pivot = new Vector2(1, 0.5f);
@@ -196,19 +209,13 @@ public static class MainUiBuilder
         ui.canvasHome = home;
 
         var bg = b.Stretch("Backdrop", canvas);
-        b.Image(bg.sceneObject, d.Colour("homeTop").WithAlpha(0.55f));
-        var shade = b.Node("Shade", canvas, "bottom", Vector2.Zero, new Vector2(1080, 1100));
-        shade.pivot = new Vector2(0.5f, 0);
-        shade.anchorMin = new Vector2(0, 0);
-        shade.anchorMax = new Vector2(1, 0);
-        shade.sizeDelta = new Vector2(0, 1100);
-        b.Image(shade.sceneObject, Color.White, UiArt.VerticalFade(d.Colour("homeBottom"))).raycastTarget = false;
+        b.Image(bg.sceneObject, d.Colour("homeTop").WithAlpha(0.62f));
 
         var title = b.Node("Title", canvas, d.Layout("home.title"));
         b.Label(title.sceneObject, "TextTitle", d.Words("home.title"), 170, d.Colour("text"), bold: true);
         var sub = b.Node("Subtitle", title.sceneObject, "bottom", new Vector2(0, -70), new Vector2(700, 70));
         b.Label(sub.sceneObject, d.Words("home.subtitle"), 52, d.Colour("accent"), bold: true);
-        var reticle = b.Node("Reticle", canvas, "top", new Vector2(0, -150), new Vector2(150, 150));
+        var reticle = b.Node("Reticle", canvas, "top", new Vector2(0, -200), new Vector2(150, 150));
         b.Image(reticle.sceneObject, d.Colour("bad"), UiArt.Crosshair()).raycastTarget = false;
 
         var lvl = b.Node("LevelChip", canvas, d.Layout("home.level"));
@@ -217,7 +224,7 @@ public static class MainUiBuilder
 
         home.btnPlay = b.TextButton("BtnPlay", canvas, d.Layout("home.play"), d.Colour("good"), d.Words("home.play"), 96);
         home.btnKillAll = b.TextButton("BtnKillAll", canvas, d.Layout("home.killAll"), d.Colour("bad"), d.Words("home.killAll"), 46);
-        home.btnChanllenge = b.TextButton("BtnChallenge", canvas, d.Layout("home.challenge"), d.Colour("purple"), d.Words("home.challenge"), 46);
+        home.btnChanllenge = b.TextButton("BtnChallenge", canvas, d.Layout("home.challenge"), d.Colour("purple"), d.Words("home.challenge"), 40);
         home.btnShop = b.TextButton("BtnShop", canvas, d.Layout("home.shop"), d.Colour("blue"), d.Words("home.shop"), 56);
         var shopIcon = b.Node("Icon", home.btnShop.sceneObject, "left", new Vector2(40, 0), new Vector2(80, 80));
         shopIcon.pivot = new Vector2(0, 0.5f);
@@ -239,7 +246,7 @@ public static class MainUiBuilder
         popup.mask = b.Image(mask.sceneObject, d.Colour("dim"));
         var place = d.Layout("popup.panel");
         panel = b.Node("Main", root.sceneObject, place.Anchor, place.Pos, panelSize);
-        b.Image(panel.sceneObject, d.Colour("panel"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(panel.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         popup.main = panel;
         popup.mainGroup = panel.sceneObject.AddComponent<CanvasGroup>();
         popup.initPos = place.Pos;
@@ -259,13 +266,14 @@ public static class MainUiBuilder
         var d = b.D;
         var popup = PopupShell<PopupInternet>(b, parent, "PopupInternet", new Vector2(860, 760), out var panel);
         PopupTitle(b, panel, d.Words("internet.title"), d.Colour("bad"));
-        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 110), new Vector2(220, 220));
+        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 130), new Vector2(220, 220));
         b.Image(icon.sceneObject, d.Colour("textMuted"), UiArt.NoSignal());
-        var body = b.Node("Body", panel.sceneObject, "center", new Vector2(0, -80), new Vector2(760, 150));
+        var body = b.Node("Body", panel.sceneObject, "center", new Vector2(0, -50), new Vector2(760, 150));
         b.Label(body.sceneObject, d.Words("internet.body"), 46, d.Colour("textMuted"));
         var retry = b.TextButton("BtnRetry", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 70), new Vector2(460, 150)), d.Colour("good"), d.Words("internet.retry"), 64);
-        var spin = b.Node("Loading", panel.sceneObject, "center", new Vector2(0, 110), new Vector2(180, 180));
-        b.Image(spin.sceneObject, d.Colour("accent"), UiArt.Spinner()).raycastTarget = false;
+        // the spinner stays on screen while the panel fades away during a retry
+        var spin = b.Node("Loading", popup.sceneObject, "center", new Vector2(0, 120), new Vector2(200, 200));
+        b.Image(spin.sceneObject, d.Colour("accent"), Sprites.Spinner).raycastTarget = false;
         spin.sceneObject.AddComponent<Spin>();
         spin.sceneObject.SetActive(false);
         popup.SetUp(retry, spin.sceneObject);
@@ -285,7 +293,7 @@ public static class MainUiBuilder
         win.effectWin.colours = new[] { d.Colour("gold"), d.Colour("accent"), d.Colour("good"), d.Colour("blue"), d.Colour("bad"), Color.White };
 
         var title = b.Node("Title", root.sceneObject, d.Layout("win.title"));
-        b.Image(title.sceneObject, d.Colour("accent"), UiArt.Banner()).type = ImageType.Sliced;
+        b.Image(title.sceneObject, d.Colour("accent"), Sprites.Button).type = ImageType.Sliced;
         b.Label(title.sceneObject, "Text", d.Words("win.title"), 78, d.Colour("textDark"), bold: true);
         var stars = b.Node("Stars", title.sceneObject, "top", new Vector2(0, 70), new Vector2(360, 120));
         b.Image(stars.sceneObject, d.Colour("gold"), UiArt.Stars()).raycastTarget = false;
@@ -293,23 +301,23 @@ public static class MainUiBuilder
 
         var body = b.Stretch("Body", root.sceneObject);
         win.mainGroup = body.sceneObject.AddComponent<CanvasGroup>();
-        var card = b.Node("Card", body.sceneObject, "center", new Vector2(0, 40), new Vector2(860, 900));
-        b.Image(card.sceneObject, d.Colour("panel"), UiArt.Panel()).type = ImageType.Sliced;
+        var card = b.Node("Card", body.sceneObject, "center", new Vector2(0, 120), new Vector2(860, 720));
+        b.Image(card.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         var lvl = b.Node("Level", card.sceneObject, "top", new Vector2(0, -70), new Vector2(700, 110));
         win.textLevel = b.Label(lvl.sceneObject, "Level 1", 84, d.Colour("text"), bold: true);
         var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -210), new Vector2(420, 120));
         b.Image(reward.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
         var rc = b.Node("Coin", reward.sceneObject, "left", new Vector2(20, 0), new Vector2(90, 90));
         rc.pivot = new Vector2(0, 0.5f);
-        b.Image(rc.sceneObject, Color.White, UiArt.Coin());
+        b.Image(rc.sceneObject, Color.White, Sprites.Coin);
         var rt = b.Node("Amount", reward.sceneObject, "center", new Vector2(40, 0), new Vector2(260, 110));
         b.Label(rt.sceneObject, d.Words("win.reward"), 70, d.Colour("gold"), bold: true);
 
-        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, 40), new Vector2(600, 160));
+        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, -30), new Vector2(600, 160));
         win.progress = gift.sceneObject.AddComponent<ProgressGift>();
         gift.sceneObject.SetActive(false);
 
-        ui.nativeWin = BuildNative(b, card.sceneObject, new Vector2(0, 40));
+        ui.nativeWin = BuildNative(b, body.sceneObject, new Vector2(0, -440));
         win.btnNext = b.TextButton("BtnNext", card.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 80), new Vector2(520, 170)), d.Colour("good"), d.Words("win.next"), 80);
 
         win.panelCoin = BuildPanelCoin(b, root.sceneObject, d.Layout("win.coins"));
@@ -320,11 +328,13 @@ public static class MainUiBuilder
     private static PopupLose BuildLose(Kit b, SceneObject parent, MainUi ui)
     {
         var d = b.D;
-        var popup = PopupShell<PopupLose>(b, parent, "PopupLose", new Vector2(880, 1120), out var panel);
+        var popup = PopupShell<PopupLose>(b, parent, "PopupLose", new Vector2(880, 1080), out var panel);
         PopupTitle(b, panel, d.Words("lose.title"), d.Colour("bad"));
-        var body = b.Node("Body", panel.sceneObject, "top", new Vector2(0, -150), new Vector2(760, 80));
+        var body = b.Node("Body", panel.sceneObject, "top", new Vector2(0, -140), new Vector2(760, 80));
         b.Label(body.sceneObject, d.Words("lose.body"), 46, d.Colour("textMuted"));
-        ui.nativeLose = BuildNative(b, panel.sceneObject, new Vector2(0, 140));
+        var icon = b.Node("Icon", panel.sceneObject, "center", new Vector2(0, 170), new Vector2(210, 210));
+        b.Image(icon.sceneObject, d.Colour("bad"), UiArt.Clock());
+        ui.nativeLose = BuildNative(b, panel.sceneObject, new Vector2(0, 170));
         popup.btnRevive = b.TextButton("BtnRevive", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 370), new Vector2(600, 160)), d.Colour("good"), d.Words("lose.revive"), 70);
         b.AdBadge(popup.btnRevive.sceneObject);
         popup.btnSkipLevel = b.TextButton("BtnSkip", panel.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 200), new Vector2(600, 140)), d.Colour("blue"), d.Words("lose.skip"), 58);
@@ -338,7 +348,7 @@ public static class MainUiBuilder
         var slot = b.Node("NativeAd", parent, "center", pos, new Vector2(760, 260));
         var handler = slot.sceneObject.AddComponent<NativeAdHandler>();
         var panel = b.Stretch("Native", slot.sceneObject);
-        b.Image(panel.sceneObject, b.D.Colour("panelLight"), UiArt.Panel()).type = ImageType.Sliced;
+        b.Image(panel.sceneObject, b.D.Colour("panelLight"), Sprites.Panel).type = ImageType.Sliced;
         var badge = b.Node("Badge", panel.sceneObject, "top-left", new Vector2(12, -12), new Vector2(70, 44));
         b.Image(badge.sceneObject, b.D.Colour("accent"), UiArt.Pill()).type = ImageType.Sliced;
         b.Label(badge.sceneObject, b.D.Words("native.badge"), 30, b.D.Colour("textDark"), bold: true);
@@ -369,7 +379,7 @@ public static class MainUiBuilder
     private static PopupSetting BuildSettings(Kit b, SceneObject parent)
     {
         var d = b.D;
-        var popup = PopupShell<PopupSetting>(b, parent, "PopupSetting", new Vector2(860, 900), out var panel);
+        var popup = PopupShell<PopupSetting>(b, parent, "PopupSetting", new Vector2(860, 960), out var panel);
         PopupTitle(b, panel, d.Words("settings.title"), d.Colour("blue"));
         var rows = new[] { (TypeBtnSound.MUSIC, "settings.music", (Func<Sprite>)UiArt.Note), (TypeBtnSound.SOUND, "settings.sound", UiArt.Speaker), (TypeBtnSound.VIBRATION, "settings.vibration", UiArt.Phone) };
         for (int i = 0; i < rows.Length; i++)
@@ -419,7 +429,7 @@ public static class MainUiBuilder
             var coin = new SceneObject("FlyCoin", new RectTransform());
             ((RectTransform)coin.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
             var img = coin.AddComponent<Image>();
-            img.sprite = UiArt.Coin();
+            img.sprite = Sprites.Coin;
             img.raycastTarget = false;
             return coin;
         });
@@ -511,7 +521,7 @@ public static class MainUiBuilder
         public Button TextButton(string name, SceneObject parent, ScreenData.Place p, Color bg, string words, int size, Color? textColour = null)
         {
             var node = Node(name, parent, p);
-            var img = Image(node.sceneObject, bg, UiArt.Button());
+            var img = Image(node.sceneObject, bg, Sprites.Button);
             img.type = ImageType.Sliced;
             var btn = MakeButton(node.sceneObject, img);
             Label(node.sceneObject, "Text", words, size, textColour ?? D.Colour("text"), bold: true);
@@ -521,7 +531,7 @@ public static class MainUiBuilder
         public Button RoundButton(string name, SceneObject parent, ScreenData.Place p, Color bg, Sprite icon, string words)
         {
             var node = Node(name, parent, p);
-            var img = Image(node.sceneObject, bg, UiArt.Circle());
+            var img = Image(node.sceneObject, bg, Sprites.Circle);
             var btn = MakeButton(node.sceneObject, img);
             var ic = Node("Icon", node.sceneObject, "center", new Vector2(0, string.IsNullOrEmpty(words) ? 0 : 12), p.Size * 0.55f);
             Image(ic.sceneObject, Color.White, icon).raycastTarget = false;
@@ -568,7 +578,7 @@ public static class MainUiBuilder
             // "on" is the knob on the right; "off" covers the whole switch with the knob on the left
             var on = Node("On", sw.sceneObject, "right", new Vector2(-8, 0), new Vector2(80, 80));
             on.pivot = new Vector2(1, 0.5f);
-            Image(on.sceneObject, Color.White, UiArt.Circle()).raycastTarget = false;
+            Image(on.sceneObject, Color.White, Sprites.Circle).raycastTarget = false;
             toggle.on = on.sceneObject;
             var off = Stretch("Off", sw.sceneObject);
             var offBg = Image(off.sceneObject, D.Colour("toggleOff"), UiArt.Pill());
@@ -576,7 +586,7 @@ public static class MainUiBuilder
             offBg.raycastTarget = false;
             var knob = Node("Knob", off.sceneObject, "left", new Vector2(8, 0), new Vector2(80, 80));
             knob.pivot = new Vector2(0, 0.5f);
-            Image(knob.sceneObject, D.Colour("textMuted"), UiArt.Circle()).raycastTarget = false;
+            Image(knob.sceneObject, D.Colour("textMuted"), Sprites.Circle).raycastTarget = false;
             toggle.off = off.sceneObject;
         }
     }

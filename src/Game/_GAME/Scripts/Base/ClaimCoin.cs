@@ -46,6 +46,11 @@ public class ClaimCoin : Singleton<ClaimCoin>
                 Place(coin, spawnLocation);
             }
         }
+        Tweens.After(1f, () =>
+        {
+            var sm = SoundManager.I;
+            if (sm) sm!.PlaySound(sm.CollectCoin, 1f);
+        }, this);
         StartRoutine(Fly());
     }
 

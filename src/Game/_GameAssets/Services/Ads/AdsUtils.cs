@@ -10,8 +10,12 @@ namespace BaseService
     /// </summary>
     public static class AdsUtils
     {
-        // lets a test answer rewarded requests itself (a failure, a late answer) until the ad layer is in
+        // let a test see and answer requests itself (a failure, a late answer) until the ad layer is in
         private static RunSlot<Action<Action<AdsManager.AdsResult>?>> rewardedStandIn;
+
+        private static RunSlot<Action<Action?>> interstitialStandIn;
+
+        internal static void AnswerInterstitialWith(Action<Action?>? answer) => interstitialStandIn.Set(answer);
 
         internal static void AnswerRewardedWith(Action<Action<AdsManager.AdsResult>?>? answer) => rewardedStandIn.Set(answer);
 
@@ -19,6 +23,8 @@ namespace BaseService
         /// the interstitial flow ends, shown or not.</summary>
         public static void ShowInterstitialAdsWithBackFill(Action action)
         {
+            var stand = interstitialStandIn.Value;
+            if (stand is not null) { stand(action); return; }
             // no interstitial can be shown: the flow ends at once
             action?.Invoke();
         }

@@ -52,5 +52,20 @@ public class ButtonSound : Behaviour
     }
 
     public void Save()
-    { }
+    {
+        switch (typeSound)
+        {
+            case TypeBtnSound.MUSIC:
+                PrefData.Music = isOn;
+                SoundManager.I?.CheckMusic();
+                break;
+            case TypeBtnSound.SOUND:
+                PrefData.Sound = isOn;
+                SoundManager.I?.CheckSound();
+                break;
+            default:
+                PrefData.Vibrate = isOn;
+                break;
+        }
+    }
 }

@@ -52,17 +52,62 @@ public class CanvasGame : Behaviour
     }
 
     public void OnClickHint()
-    { }
+    {
+        var gm = GameManager.I;
+        if (!gm) return;
+        gm!.CheckInternet(() =>
+        {
+            var ads = AdsController.instance;
+            if (!ads) return;
+            ads!.ShowReward(() =>
+            {
+                // a reward answered after the level ended, or with no target left, has nothing to point at
+                var g = GameManager.I;
+                var lm = LevelManager.I;
+                if (!g || g!.curState != StateGame.PLAYING || !lm || !lm!.curLevel || lm.curLevel!.listMission.Count == 0) return;
+                lm.HintLevel();
+                ShowLeft(false);
+            });
+        });
+    }
 
     public void OnClickSetting()
-    { }
+    {
+        if (IsScoped()) return;
+        var gm = GameManager.I;
+        if (!gm) return;
+        gm!.curState = StateGame.PAUSE;
+        gm.CheckInternet(() => PopupController.I?.ShowPUSetting(true));
+    }
 
     public void OnClickShop()
-    { }
+    {
+        var pc = PopupController.I;
+        if (!pc || !pc!.HasShop)
+        {
+            // without a shop nothing would bring play back, so the button does nothing yet
+            Log.Info("CanvasGame: no shop in this scene");
+            return;
+        }
+        var gm = GameManager.I;
+        if (!gm) return;
+        gm!.curState = StateGame.PAUSE;
+        Show(false);
+        ShootManager.I?.ShowShootUI(false);
+        gm.CheckInternet(() => PopupController.I?.ShowPUShop(true));
+    }
 
     public void OnClickFind()
-    { }
+    {
+        var gm = GameManager.I;
+        if (!gm) return;
+        gm!.curState = StateGame.PAUSE;
+        PopupController.I?.ShowPUSelectLevel();
+    }
 
     internal static bool IsScoped()
-    { return false; }
+    {
+        var p = Player.I;
+        return p && p!.curState == StatePlayer.Watch;
+    }
 }

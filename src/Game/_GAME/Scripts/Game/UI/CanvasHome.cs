@@ -36,14 +36,29 @@ public class CanvasHome : Behaviour
     }
 
     public void OnClickSetting()
-    { }
+    {
+        if (CanvasGame.IsScoped()) return;
+        PopupController.I?.ShowPUSetting(true);
+    }
 
-    public void OnClickPlay() { }
+    public void OnClickPlay() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.KILLALL));
 
-    public void OnClickKillAll() { }
+    public void OnClickKillAll() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.KILLALL));
 
-    public void OnClickChallenge() { }
+    public void OnClickChallenge() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.CHALLENGE));
 
     public void OnClickShop()
-    { }
+    {
+        var pc = PopupController.I;
+        if (!pc || !pc!.HasShop)
+        {
+            Log.Info("CanvasHome: no shop in this scene");
+            return;
+        }
+        GameManager.I?.CheckInternet(() => PopupWin.InterstitialGate(() =>
+        {
+            PopupController.I?.ShowPUShop(true);
+            Show(false);
+        }));
+    }
 }

@@ -4,6 +4,7 @@ using Engine.UI;
 /// <summary>The mission panel of the HUD: countdown, kill progress and the map art of this and the next level.</summary>
 public class MissionUI : Singleton<MissionUI>
 {
+    public ArtMapSO? dataSpriteMap;
     public Image? fill;
     public Text? textProgress, textTime;
     public Image? map1, map2;
@@ -47,7 +48,8 @@ public class MissionUI : Singleton<MissionUI>
 
     public void UpdateUIMap()
     {
-        var list = new List<Sprite?>();
+        if (dataSpriteMap is null) return;
+        var list = dataSpriteMap.listArtMap;
         int n = list.Count;
         int i = PrefData.IDLevelKillAll;
         SetMap(map1, i, list);

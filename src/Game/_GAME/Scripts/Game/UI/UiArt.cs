@@ -16,60 +16,7 @@ public static class UiArt
 
     // ---- the shared shapes ------------------------------------------------------------------
 
-    public static Sprite Circle() => Mask("circle", 128, 128, p => Disc(p, new(64, 64), 62));
-
     public static Sprite Pill() => Mask("pill", 128, 64, p => RoundBox(p, new(64, 32), new(62, 30), 30), border: 31);
-
-    /// <summary>A rounded card, lighter at the top, with a soft rim.</summary>
-    public static Sprite Panel() => Paint("panel", 128, 128, p =>
-    {
-        float d = RoundBox(p, new(64, 64), new(62, 62), 34);
-        float a = Cover(d);
-        float shade = 1f - 0.10f * (1f - p.Y / 128f);
-        float rim = Cover(-d - 5f);
-        float v = Lerp(0.78f, shade, rim);
-        return new Color(v, v, v, a);
-    }, border: 44);
-
-    /// <summary>A chunky button: a darker lip under a lighter face with a glint near the top.</summary>
-    public static Sprite Button() => Paint("button", 128, 128, p =>
-    {
-        float body = RoundBox(p, new(64, 64), new(62, 62), 36);
-        float face = RoundBox(p, new(64, 72), new(62, 54), 36);
-        float a = Cover(body);
-        float f = Cover(face);
-        float glint = Cover(RoundBox(p, new(64, 106), new(44, 8), 8)) * 0.25f;
-        float v = Lerp(0.62f, 1f, f);
-        v = Math.Min(1f, v + glint);
-        float vr = Math.Min(1f, v);
-        return new Color(vr, vr, vr, a);
-    }, border: 46);
-
-    public static Sprite Banner() => Button();
-
-    public static Sprite VerticalFade(Color c) => Paint("fade" + c, 4, 256, p =>
-    {
-        float t = 1f - p.Y / 256f;
-        return new Color(c.r, c.g, c.b, c.a * MathF.Pow(t, 1.4f));
-    });
-
-    public static Sprite Coin() => Paint("coin", 128, 128, p =>
-    {
-        var c = new Vector2(64, 64);
-        float outer = Disc(p, c, 60);
-        float inner = Disc(p, c, 46);
-        float a = Cover(outer);
-        var gold = new Color(1f, 0.80f, 0.20f);
-        var dark = new Color(0.85f, 0.55f, 0.08f);
-        var light = new Color(1f, 0.93f, 0.55f);
-        var col = Color.Lerp(dark, gold, Cover(inner));
-        // a star stamped in the middle, and a shine on the upper left
-        float star = Cover(Star(p, c, 28, 12, 5));
-        col = Color.Lerp(col, dark, star * 0.8f);
-        float shine = Cover(Disc(p, new(46, 86), 12)) * 0.6f;
-        col = Color.Lerp(col, light, shine);
-        return col.WithAlpha(a);
-    });
 
     public static Sprite Crosshair() => Mask("cross", 128, 128, p =>
     {
@@ -88,46 +35,6 @@ public static class UiArt
         float v = Segment(p, new(64, 10), new(64, 118), 5);
         return Math.Min(ring, Math.Min(h, v));
     });
-
-    /// <summary>The scope overlay of a gun: clear glass with its reticle, black round the lens.
-    /// Each gun's reticle differs a little (line weight, rings, a red dot).</summary>
-    public static Sprite Scope(int gun)
-    {
-        int style = Math.Abs(gun) % 4;
-        return Paint("scope" + style, 512, 512, p =>
-        {
-            var c = new Vector2(256, 256);
-            float lens = Disc(p, c, 250);
-            float outside = Cover(-lens);
-            float rim = Cover(Math.Abs(lens + 6) - 6);
-            float w = style == 1 ? 1.2f : 2f;
-            float lines = Math.Min(Segment(p, new(6, 256), new(506, 256), w), Segment(p, new(256, 6), new(256, 506), w));
-            // thick posts towards the edge, a gap in the middle
-            float posts = Math.Min(
-                Math.Min(Segment(p, new(20, 256), new(170, 256), 6), Segment(p, new(342, 256), new(492, 256), 6)),
-                Segment(p, new(256, 20), new(256, 170), 6));
-            float reticle = Math.Min(lines, posts);
-            if (style == 2) reticle = Math.Min(reticle, Math.Abs(Disc(p, c, 60)) - 1.5f);
-            for (int i = 1; i <= 4; i++)
-            {
-                float k = 26 * i;
-                reticle = Math.Min(reticle, Math.Min(Disc(p, new(256 + k, 256), 3.2f), Disc(p, new(256 - k, 256), 3.2f)));
-                reticle = Math.Min(reticle, Disc(p, new(256, 256 - k), 3.2f));
-            }
-            float dot = style == 3 ? Cover(Disc(p, c, 5)) : 0f;
-            float rc = Cover(reticle);
-            var col = new Color(0, 0, 0, 0);
-            if (dot > 0) col = new Color(1f, 0.15f, 0.1f, dot);
-            else if (rc > 0) col = new Color(0.02f, 0.02f, 0.02f, rc * 0.95f);
-            // a faint blue tint of the glass towards its rim
-            float glass = (Vector2.Distance(p, c) / 250f);
-            var tint = new Color(0.05f, 0.1f, 0.15f, 0.35f * glass * glass);
-            if (col.a < tint.a) col = tint;
-            float a = Math.Max(outside, rim);
-            if (a > 0) col = Color.Lerp(col, new Color(0, 0, 0, 1), a);
-            return col;
-        });
-    }
 
     public static Sprite Gear() => Mask("gear", 128, 128, p =>
     {
@@ -233,16 +140,7 @@ public static class UiArt
     });
 
     public static Sprite Stars() => Mask("stars", 384, 128, p =>
-        Math.Min(Star(p, new(192, 70), 56, 24, 5), Math.Min(Star(p, new(70, 52), 40, 17, 5), Star(p, new(314, 52), 40, 17, 5))));
-
-    public static Sprite Spinner() => Paint("spinner", 128, 128, p =>
-    {
-        var c = new Vector2(64, 64);
-        float ring = Math.Abs(Disc(p, c, 46)) - 9;
-        var q = p - c;
-        float t = (MathF.Atan2(q.Y, q.X) / (2 * MathF.PI) + 1f) % 1f;
-        return new Color(1, 1, 1, Cover(ring) * (0.15f + 0.85f * t));
-    });
+        Math.Min(Star(p, new(192, 62), 60, 27), Math.Min(Star(p, new(72, 50), 44, 20), Star(p, new(312, 50), 44, 20))));
 
     // ---- shape maths --------------------------------------------------------------------------
 
@@ -262,15 +160,21 @@ public static class UiArt
         return (pa - ba * h).Length() - r;
     }
 
-    private static float Star(Vector2 p, Vector2 c, float outer, float inner, int points)
+    /// <summary>A five-pointed star, point up; <paramref name="inner"/> sets how deep the notches go.</summary>
+    private static float Star(Vector2 p, Vector2 c, float outer, float inner)
     {
+        float rf = inner / outer;
+        var k1 = new Vector2(0.809017f, -0.587785f);
+        var k2 = new Vector2(-k1.X, k1.Y);
         var q = p - c;
-        float ang = MathF.Atan2(q.X, q.Y);
-        float seg = MathF.PI / points;
-        float a = ((ang % (2 * seg)) + 2 * seg) % (2 * seg) - seg;
-        float t = Math.Abs(a) / seg;
-        float r = Lerp(outer, inner, t);
-        return (q.Length() - r) * 0.8f;
+        q.X = Math.Abs(q.X);
+        q -= 2f * Math.Max(Vector2.Dot(k1, q), 0f) * k1;
+        q -= 2f * Math.Max(Vector2.Dot(k2, q), 0f) * k2;
+        q.X = Math.Abs(q.X);
+        q.Y -= outer;
+        var ba = rf * new Vector2(-k1.Y, k1.X) - new Vector2(0, 1);
+        float h = Math.Clamp(Vector2.Dot(q, ba) / Vector2.Dot(ba, ba), 0f, outer);
+        return (q - ba * h).Length() * MathF.Sign(q.Y * ba.X - q.X * ba.Y);
     }
 
     private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);

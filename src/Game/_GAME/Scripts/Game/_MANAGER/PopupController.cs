@@ -7,15 +7,15 @@ using Engine;
 /// </summary>
 public class PopupController : Singleton<PopupController>
 {
-    public PopupInternet? popupInternet;
-    public PopupSelectLevel? popupSelectLevel;
-    public PopupNoAdsToShow? popupNoAdsToShow;
+    public PopupInternet popupInternet = null!;
+    public PopupSelectLevel popupSelectLevel = null!;
+    public PopupNoAdsToShow popupNoAdsToShow = null!;
     public Popup? popupSpinWheel;
-    public PopupSetting? popupSettings;
+    public PopupSetting popupSettings = null!;
     public Popup? popupPreview;
     public Popup? popupShop;
-    public PopupLose? popupLose;
-    public PopupWin? popupWin;
+    public PopupLose popupLose = null!;
+    public PopupWin popupWin = null!;
 
     public void ShowPopupLose(bool isShow) => Toggle(popupLose, isShow);
 

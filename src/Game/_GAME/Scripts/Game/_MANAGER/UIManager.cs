@@ -3,8 +3,8 @@ using Engine;
 /// <summary>Switches between the home screen and the in-game HUD, and loads a level's HUD data when play starts.</summary>
 public class UIManager : Singleton<UIManager>
 {
-    public CanvasHome? UIHome;
-    public CanvasGame? UIGame;
+    public CanvasHome UIHome = null!;
+    public CanvasGame UIGame = null!;
     public UIPreview? UIPreview;
 
     public void ShowUIHome()
@@ -25,7 +25,18 @@ public class UIManager : Singleton<UIManager>
     {
         var gm = GameManager.I;
         if (!gm) return;
-        gm!.SetTime(GameManager.LevelTime);
+        if (gm!.curMode == ModePlay.KILLALL)
+        {
+            var mission = MissionUI.I;
+            var lm = LevelManager.I;
+            int n = lm && lm!.curLevel ? lm.curLevel!.listMission.Count : 0;
+            if (mission)
+            {
+                mission!.UpdateProgressBar(0, n);
+                mission.UpdateUIMap();
+            }
+        }
+        gm.SetTime(GameManager.LevelTime);
         gm.SetNumberBullet(GameManager.LevelBullets);
     }
 }

@@ -13,6 +13,8 @@ public class PopupInternet : Popup
     private Button? _btnRetry;
     private SceneObject? _loadingInternet;
     private Action? OnCompleteCheckInternetAction;
+    // set when this popup's check paused running play: a later successful check resumes it
+    private bool _resumeOnSuccess;
 
     /// <summary>Scene wiring: the Retry button and the spinner.</summary>
     public void SetUp(Button? retry, SceneObject? spinner)
@@ -20,6 +22,8 @@ public class PopupInternet : Popup
         _btnRetry = retry;
         _loadingInternet = spinner;
     }
+
+    internal Button? RetryButton => _btnRetry;
 
     /// <summary>True while an action waits for a successful check.</summary>
     public bool HasPendingAction => OnCompleteCheckInternetAction is not null;
@@ -46,17 +50,34 @@ public class PopupInternet : Popup
 
     /// <summary>
     /// Online: the popup goes, the connectivity watch runs from now on and the parked action runs
-    /// once (it is cleared first, so a later check cannot pay out or skip twice). Offline: running play
-    /// pauses behind the popup, and resuming it becomes part of the parked action.
+    /// once (it is cleared first, so a later check cannot pay out or skip twice); play that this popup
+    /// paused resumes. Offline: running play pauses behind the popup.
     /// </summary>
     public void CheckInternetConnection()
     {
-        if (!IsInternetConnected()) { ShowLoadingInternet(false); Show(); return; }
+        var gm = GameManager.I;
+        if (!IsInternetConnected())
+        {
+            if (gm && gm!.curState == StateGame.PLAYING)
+            {
+                gm.curState = StateGame.PAUSE;
+                _resumeOnSuccess = true;
+            }
+            ShowLoadingInternet(false);
+            Show();
+            return;
+        }
+
         Hide(null);
         ShowLoadingInternet(false);
+        if (gm) gm!.SetHasInternet(true);
         var pending = OnCompleteCheckInternetAction;
         OnCompleteCheckInternetAction = null;
+        bool resume = _resumeOnSuccess;
+        _resumeOnSuccess = false;
         pending?.Invoke();
+        var g = GameManager.I;
+        if (resume && g && g!.curState == StateGame.PAUSE) g.curState = StateGame.PLAYING;
     }
 
     public void OnClickRetry()

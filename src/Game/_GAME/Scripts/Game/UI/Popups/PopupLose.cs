@@ -50,17 +50,42 @@ public class PopupLose : Popup
     }
 
     public void OnClickRevive()
-    { }
+    {
+        IsEnableButtons(false);
+        GameManager.I?.CheckInternet(() => AdsController.instance?.ShowReward(() =>
+        {
+            Hide(null);
+            GameManager.I?.GameRevive();
+        }, OnRewardFailed));
+    }
 
     public void OnClickSkip()
-    { }
+    {
+        IsEnableButtons(false);
+        GameManager.I?.CheckInternet(() => AdsController.instance?.ShowReward(() =>
+        {
+            Hide(null);
+            var gm = GameManager.I;
+            if (!gm) return;
+            gm!.CheckLevelUp();
+            gm.NextLevel();
+        }, OnRewardFailed));
+    }
 
     public void OnClickNoThanks()
-    { }
+    {
+        IsEnableButtons(false);
+        GameManager.I?.CheckInternet(() => PopupWin.InterstitialGate(LoadHome));
+    }
 
     // no ad to watch: the player gets the three choices back instead of a dead popup
     private void OnRewardFailed() => IsEnableButtons(true);
 
     public void LoadHome()
-    { }
+    {
+        Hide(null);
+        var lm = LevelManager.I;
+        if (lm && lm!.curLevel) lm.curLevel!.DestroyLevel();
+        GameManager.I?.Home();
+    }
 }

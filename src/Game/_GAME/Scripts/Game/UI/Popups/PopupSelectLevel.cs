@@ -15,7 +15,13 @@ public class PopupSelectLevel : Popup
     }
 
     public void OnClickExit()
-    { }
+    {
+        Hide(() =>
+        {
+            var gm = GameManager.I;
+            if (gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+        });
+    }
 
     public void OnClickOk()
     {
@@ -34,7 +40,19 @@ public class PopupSelectLevel : Popup
     }
 
     public void LoadDataFromInputField()
-    { }
+    {
+        if (!TryParse(out int value)) return;
+        Log.Info("Ket qua: " + value);
+        // only indices that have a level are taken; anything else leaves the popup open
+        int count = LevelManager.I ? LevelManager.I!.numberLevel : 0;
+        if (value < 0 || value >= count || value >= 300)
+        {
+            Log.Info($"PopupSelectLevel: no level with index {value} (0..{count - 1})");
+            return;
+        }
+        GameManager.I?.LoadLevelByIndex(value);
+        Hide(null);
+    }
 
     private bool TryParse(out int value)
     {

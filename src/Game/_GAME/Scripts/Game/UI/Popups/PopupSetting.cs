@@ -24,7 +24,10 @@ public class PopupSetting : Popup
     public void OnClickExit() => Hide(ResumePlay);
 
     private static void ResumePlay()
-    { }
+    {
+        var gm = GameManager.I;
+        if (gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+    }
 
     /// <summary>Goes at once, without the slide.</summary>
     public override void Hide(Action? action)

@@ -112,7 +112,14 @@ public class PopupWin : Behaviour
     }
 
     public void OnClickNext()
-    { }
+    {
+        Log.Info("ThreadName: " + Device.ThreadName);
+        if (_nextTaken) return;
+        // unclickable from the tap on: a second tap during the interstitial must not pay again
+        CanClickBtnNext(false);
+        if (AdsManager.IsInterLoadedSuccess()) InterstitialGate(OnCompleteNextLevel);
+        else GameManager.I?.CheckInternet(() => InterstitialGate(OnCompleteNextLevel));
+    }
 
     public void OnCompleteNextLevel()
     {
@@ -133,7 +140,14 @@ public class PopupWin : Behaviour
     }
 
     private void OnCoinsLanded()
-    { }
+    {
+        if (panelCoin) panelCoin!.UpdateTextCoin(PrefData.Coin);
+        Tweens.After(0.5f, () => AdsManager.DoInMainThread(() =>
+        {
+            Hide();
+            GameManager.I?.NextLevel();
+        }), this);
+    }
 
     /// <summary>
     /// The rule in front of every interstitial the screens ask for: from the stored level index

@@ -1,0 +1,89 @@
+namespace Game.Tests.Screens;
+
+public class HudTests
+{
+    [Theory]
+    [InlineData(120f, "02:00")]
+    [InlineData(125.7f, "02:05")]
+    [InlineData(59.9f, "00:59")]
+    [InlineData(0f, "00:00")]
+    public void The_countdown_reads_minutes_and_seconds(float seconds, string shown)
+    {
+        using var g = new ScreensGame();
+        g.Gm.SetTime(seconds);
+        Assert.Equal(shown, MissionUI.I!.textTime!.text);
+    }
+
+    [Theory]
+    [InlineData(0, 5, "00/05", 0f)]
+    [InlineData(3, 12, "03/12", 0.25f)]
+    [InlineData(12, 12, "12/12", 1f)]
+    [InlineData(0, 0, "00/00", 0f)]
+    public void Kill_progress_reads_two_digits_each_and_fills_the_bar(int cur, int target, string shown, float fill)
+    {
+        using var g = new ScreensGame();
+        MissionUI.I!.UpdateProgressBar(cur, target);
+        Assert.Equal(shown, MissionUI.I.textProgress!.text);
+        Assert.Equal(fill, MissionUI.I.fill!.fillAmount, 4);
+    }
+
+    [Fact]
+    public void A_level_starts_with_its_allowance_and_the_first_level_has_no_left_column()
+    {
+        using var g = new ScreensGame();
+        var hud = g.Ui.UIGame;
+        Assert.Equal("Level 1", hud.textLevel!.text);
+        Assert.Equal("X10", PanelBullet.I!.textBullet!.text);
+        // the first frame of play has already counted down
+        Assert.InRange(g.Gm.time, 119.9f, 120f);
+        int targets = LevelManager.I!.curLevel!.listMission.Count;
+        Assert.Equal("00/" + targets.ToString("00"), MissionUI.I!.textProgress!.text);
+        Assert.False(hud.Left!.sceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void From_the_second_level_on_the_column_is_there_and_slides_away_while_scoped()
+    {
+        using var g = new ScreensGame(level: 1);
+        var hud = g.Ui.UIGame;
+        Assert.Equal("Level 2", hud.textLevel!.text);
+        Assert.True(hud.Left!.sceneObject.ActiveInHierarchy);
+        hud.ShowLeft(false);
+        g.Step(0.35);
+        Assert.Equal(-300f, hud.Left.anchoredPosition.X, 2);
+        hud.ShowLeft(true);
+        g.Step(0.35);
+        Assert.Equal(0f, hud.Left.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void The_last_level_shows_the_first_level_art_as_the_next_map()
+    {
+        using var g = new ScreensGame();
+        var m = MissionUI.I!;
+        var art = m.dataSpriteMap!.listArtMap;
+        PrefData.IDLevelKillAll = art.Count - 1;
+        m.UpdateUIMap();
+        Assert.Same(art[^1], m.map1!.sprite);
+        Assert.Same(art[0], m.map2!.sprite);
+    }
+
+    [Fact]
+    public void Settings_is_refused_while_scoped_and_otherwise_pauses_and_opens_the_popup()
+    {
+        using var g = new ScreensGame(level: 1);
+        var hud = g.Ui.UIGame;
+        Player.I!.curState = StatePlayer.Watch;
+        hud.OnClickSetting();
+        Assert.Equal(StateGame.PLAYING, g.State);
+        Assert.False(ScreensGame.Shown(g.Popups.popupSettings));
+
+        Player.I.curState = StatePlayer.Normal;
+        g.Click(hud.btnSetting!);
+        Assert.Equal(StateGame.PAUSE, g.State);
+        Assert.True(ScreensGame.Shown(g.Popups.popupSettings));
+        g.Popups.popupSettings.OnClickClose();
+        Assert.Equal(StateGame.PLAYING, g.State);
+        Assert.False(ScreensGame.Shown(g.Popups.popupSettings));
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using BaseService;
+using Engine;
+using Engine.UI;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The real main scene on the headless host with a handful of small levels (two targets each),
+/// started the way the game starts: services first, then "Main" on the stored level, one frame so
+/// the game opens in play.</summary>
+internal sealed class ScreensGame : IDisposable
+{
+    public const int LevelCount = 5;
+    private readonly GameFixture _fixture = new();
+
+    public ScreensGame(int level = 0, bool offline = false)
+    {
+        var levels = Enumerable.Range(0, LevelCount)
+            .Select(_ => TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)))
+            .ToArray();
+        Host.Runtime.Device.ForcedOffline = offline;
+        _fixture.StartLevel(level, levels);
+    }
+
+    public HeadlessHost Host => _fixture.Host;
+    public IKeyValueStore Store => Host.Runtime.Store;
+    public GameManager Gm => GameManager.I!;
+    public PopupController Popups => PopupController.I!;
+    public UIManager Ui => UIManager.I!;
+    public StateGame State => Gm.curState;
+
+    public bool Offline
+    {
+        get => Host.Runtime.Device.ForcedOffline;
+        set => Host.Runtime.Device.ForcedOffline = value;
+    }
+
+    public void Step(double seconds) => Host.StepSeconds(seconds);
+
+    public void Frames(int n) => Host.StepFrames(n);
+
+    /// <summary>A real click: press and release over the button's middle, one frame apart.</summary>
+    public void Click(Component button) => UiTestUtil.Click(Host, button);
+
+    public static bool Shown(Component c) => c.sceneObject.ActiveInHierarchy;
+
+    /// <summary>Kills every target of the level, as the last shot would.</summary>
+    public void WinLevel()
+    {
+        foreach (var enemy in LevelManager.I!.curLevel!.listMission.ToArray()) enemy.Die();
+    }
+
+    public void Dispose()
+    {
+        AdsUtils.AnswerRewardedWith(null);
+        AdsUtils.AnswerInterstitialWith(null);
+        _fixture.Dispose();
+    }
+}

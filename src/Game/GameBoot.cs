@@ -21,6 +21,6 @@ public static class GameBoot
     {
         LevelCount = LevelTemplates.RegisterAll(rt, levelFolder);
         int levels = LevelCount;
-        rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, MainSceneData.Load(mainDataPath), levels));
+        rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, MainSceneData.Load(mainDataPath), levels, levelFolder));
     }
 }

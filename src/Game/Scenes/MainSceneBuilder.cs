@@ -17,7 +17,7 @@ public static class MainSceneBuilder
         get { lock (SynthGate) return s_synth ??= new AudioSynth(gunCount: 8); }
     }
 
-    public static void Build(Scene scene, MainSceneData data, int levelCount)
+    public static void Build(Scene scene, MainSceneData data, int levelCount, string? levelFolder = null)
     {
         var managers = new SceneObject("GameManagers");
 
@@ -35,7 +35,7 @@ public static class MainSceneBuilder
         BuildEffects(managers, data.effects);
 
         var ui = MainUiBuilder.Build(scene, data.gunCount);
-        ui.missionUI.dataSpriteMap = LevelMapArt.Build(levelCount);
+        ui.missionUI.dataSpriteMap = LevelMapArt.Build(levelCount, levelFolder);
         var tutorial = managers.AddComponent<Tutorial>();
         tutorial.TUT1 = TutorialOverlay.Build(ui.root);
 

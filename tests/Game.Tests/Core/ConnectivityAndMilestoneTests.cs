@@ -1,0 +1,106 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+using Sdk;
+using Sdk.Firebase;
+
+namespace Game.Tests.Core;
+
+public sealed class ConnectivityAndMilestoneTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private static Func<SceneObject>[] Levels(int n) =>
+        Enumerable.Range(0, n).Select(_ => TestLevels.With(new Vector2(0, 20))).ToArray();
+
+    private bool Offline { set => _g.Runtime.Device.ForcedOffline = value; }
+    private PopupInternet Popup => PopupController.I!.popupInternet!;
+
+    [Fact]
+    public void TheWatchFindsTheDeviceOfflineWithinASecondPausesAndStops()
+    {
+        _g.StartLevel(0, Levels(1));
+        Assert.True(_g.Game.HasInternet());
+        Offline = true;
+        _g.Step(1.02);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+        Assert.True(Popup.sceneObject.ActiveSelf);
+        Assert.False(_g.Game.HasInternet());
+        float clock = _g.Game.time;
+        _g.Step(2);
+        Assert.Equal(clock, _g.Game.time);
+        // a successful retry resumes play, and the watch runs again
+        Offline = false;
+        Popup.OnClickRetry();
+        _g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.True(_g.Game.HasInternet());
+        Assert.True(_g.Game.time < clock);
+    }
+
+    [Theory]
+    [InlineData(StateGame.WIN)]
+    [InlineData(StateGame.HOME)]
+    [InlineData(StateGame.LOSE)]
+    public void TheWatchTestsInEveryStateButPausesOnlyPlay(StateGame state)
+    {
+        _g.StartLevel(0, Levels(1));
+        _g.Game.curState = state;
+        Offline = true;
+        _g.Step(1.05);
+        Assert.Equal(state, _g.State);
+        Assert.True(Popup.sceneObject.ActiveSelf);
+        Assert.False(_g.Game.HasInternet());
+    }
+
+    [Fact]
+    public void StartingOfflineThePlayingLevelWaitsBehindThePopup()
+    {
+        _g.StartLevel(0, Levels(1), beforeBoot: () => Offline = true);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+        _g.Step(3);
+        Assert.Equal(120f, _g.Game.time);
+        Offline = false;
+        Popup.OnClickRetry();
+        _g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    [Fact]
+    public void TheScopeButtonOfflinePausesAndARetryScopesIn()
+    {
+        _g.StartLevel(0, Levels(1));
+        Offline = true;
+        _g.TapScope();
+        Assert.Equal(StateGame.PAUSE, _g.State);
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+        Offline = false;
+        Popup.OnClickRetry();
+        _g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+    }
+
+    [Theory]
+    [InlineData(9, "bk4rts")]
+    [InlineData(19, "pz7ynq")]
+    [InlineData(49, "w2hvke")]
+    [InlineData(79, "c5mfoa")]
+    [InlineData(99, "x9ulde")]
+    [InlineData(20, null)]
+    [InlineData(0, null)]
+    public void WinningAMilestoneLevelSendsItsTokenOnce(int index, string? token)
+    {
+        _g.StartLevel(index, Levels(100));
+        _g.Game.GameWin();
+        var sent = SimulatedServices.Current.Adjust.Events.Select(e => e.Token).ToList();
+        var milestones = new[] { "bk4rts", "pz7ynq", "w2hvke", "c5mfoa", "x9ulde" };
+        if (token is null) Assert.DoesNotContain(sent, milestones.Contains);
+        else Assert.Single(sent, t => milestones.Contains(t) && t == token);
+        _g.Step(0.1);
+        var end = SimulatedServices.Current.Analytics.Events.Last(e => e.Name == FirebaseAnalytics.EventLevelEnd);
+        Assert.Equal((long)(index + 1), Convert.ToInt64(end[FirebaseAnalytics.ParameterLevel]));
+    }
+}

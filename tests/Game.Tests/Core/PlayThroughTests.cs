@@ -1,0 +1,56 @@
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+/// <summary>The shipped first level, played through the real Main scene with scripted touches.</summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void TheFirstLevelIsWonByShootingEveryTargetAndTheStoredLevelMovesOn()
+    {
+        _g.StartLevel(0);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        int targets = _g.Level.numEnemyTarget;
+        Assert.True(targets >= 1);
+        int shots = 0;
+        while (_g.Level.listMission.Count > 0 && _g.State == StateGame.PLAYING)
+        {
+            var target = _g.Level.listMission[0];
+            _g.AimAt(target.GetPos());
+            _g.TapScope();
+            _g.Step(0.35);
+            var under = _g.UnderCrosshair();
+            Assert.True(under is not null && under.Value.collider.sceneObject.GetComponentInParent<Enemy>() == target,
+                $"the crosshair is not on {target.name}");
+            _g.Lift();
+            shots++;
+            // the unscope after a kill, or the finishing bullet's flight
+            _g.Step(_g.State == StateGame.WIN ? 3.2 : 1.0);
+        }
+        Assert.Equal(targets, shots);
+        Assert.Equal(StateGame.WIN, _g.State);
+        Assert.Equal(10 - shots, _g.Game.numberBullet);
+        _g.Step(1.1);
+        Assert.True(PopupController.I!.popupWin!.sceneObject.ActiveSelf);
+        Assert.Equal(1, PrefData.IDLevelKillAll);
+    }
+
+    [Fact]
+    public void TheFirstLevelIsLostWhenTheClockRunsOut()
+    {
+        _g.StartLevel(0);
+        _g.Step(119.5);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        _g.Step(0.6);
+        Assert.Equal(StateGame.LOSE, _g.State);
+        Assert.Equal(0f, _g.Game.time);
+        _g.Step(1.1);
+        Assert.True(PopupController.I!.popupLose!.sceneObject.ActiveSelf);
+        Assert.Equal(0, PrefData.IDLevelKillAll);
+    }
+}

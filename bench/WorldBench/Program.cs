@@ -100,7 +100,8 @@ public static class Program
         // the same scene once more through the game's own window host, uncapped
         var timer = new FrameTimer();
         rt.TargetFrameRate = 100000;
-        var host = new Engine.Raylib.WindowHost(rt, new Engine.Raylib.WindowOptions { Frames = warm + frames }, new Engine.Raylib.IRaylibLayer[] { new WorldLayer(), timer });
+        var hostLayer = new WorldLayer();
+        var host = new Engine.Raylib.WindowHost(rt, new Engine.Raylib.WindowOptions { Frames = warm + frames, ScreenshotPath = shot is null ? null : Path.ChangeExtension(shot, ".host.png") }, new Engine.Raylib.IRaylibLayer[] { hostLayer, timer });
         timer.warm = warm;
         host.Open();
         host.Run();
@@ -112,7 +113,7 @@ public static class Program
         Console.WriteLine($"plain raylib median frame: {pm:0.000} ms");
         Console.WriteLine($"engine / plain: {em / pm:0.000}");
         Console.WriteLine($"managed bytes per steady-state frame: {(double)engineBytes / frames:0.0}");
-        Console.WriteLine($"in the window host: median frame {timer.Median():0.000} ms, managed bytes per frame {timer.BytesPerFrame:0.0} (host included)");
+        Console.WriteLine($"in the window host: median frame {timer.Median():0.000} ms, managed bytes per frame {timer.BytesPerFrame:0.0} (host included), {hostLayer.DrawCalls} draw calls");
         return 0;
     }
 

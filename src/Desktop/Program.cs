@@ -66,15 +66,8 @@ public static class Program
     private static Assembly[] ConfigureGame(Runtime rt)
     {
         // the game registers its scenes and templates; its assembly holds the start-up hooks
-        var boot = Type.GetType("Game.GameBoot, Game");
-        var configure = boot?.GetMethod("Configure", BindingFlags.Public | BindingFlags.Static, [typeof(Runtime)]);
-        if (configure is null)
-        {
-            Log.Info("Game: nothing to configure yet; the engine starts empty");
-            return [];
-        }
-        configure.Invoke(null, [rt]);
-        return [boot!.Assembly];
+        Game.GameBoot.Configure(rt);
+        return [typeof(Game.GameBoot).Assembly];
     }
 
     private static int RunHeadless(Runtime rt, Options o)

@@ -32,12 +32,15 @@ public sealed class WindowHost
     private readonly List<IRaylibLayer> _layers;
     private readonly RaylibInput _input = new();
     private bool _focused = true, _minimized;
+    private bool _lastFrame;
+    private readonly Action _draw;
 
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers)
     {
         _rt = rt;
         _opt = options;
         _layers = layers.OrderBy(l => l.Order).ToList();
+        _draw = Draw; // one delegate for the whole run: nothing is allocated per frame
     }
 
     /// <summary>True when a display is there to open a window on (opening one without it kills the process).</summary>
@@ -87,18 +90,19 @@ public sealed class WindowHost
                 Log.Info($"Device: network {(_rt.Device.ForcedOffline ? "offline" : "online")} (F9)");
             }
 
-            bool last_ = (_opt.Frames > 0 && frames + 1 >= _opt.Frames) ||
+            _lastFrame = (_opt.Frames > 0 && frames + 1 >= _opt.Frames) ||
                          (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds);
-            _rt.RunFrame(dt, () => Draw(last_));
+            _rt.RunFrame(dt, _draw);
             frames++;
-            if (last_) break;
+            if (_lastFrame) break;
         }
         _rt.Shutdown();
         return frames;
     }
 
-    private void Draw(bool lastFrame)
+    private void Draw()
     {
+        bool lastFrame = _lastFrame;
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
@@ -169,7 +173,12 @@ internal sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
-    public bool WasPressed(Engine.Key k) => Raylib_cs.Raylib.IsKeyPressed(Keys.First(p => p.k == k).rk);
+    public bool WasPressed(Engine.Key k)
+    {
+        foreach (var (rk, key) in Keys)
+            if (key == k) return Raylib_cs.Raylib.IsKeyPressed(rk);
+        return false;
+    }
 
     public void Poll(IInputSink sink, double gameTime)
     {

@@ -40,9 +40,18 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
 
     public Vector3 Eye => LevelFormat.V3(Data.Rig!.Pos);
 
-    /// <summary>The scenery as merged meshes (built once).</summary>
+    // only the level built last keeps its scenery meshes: a restart or a return home builds the
+    // same level again for free, and a long run does not hold every city it has been through
+    private static LevelBlueprint? s_lastBuilt;
+
+    /// <summary>The scenery as merged meshes (built once, kept while this is the level built last).</summary>
     public List<Mesh> Scenery()
     {
+        if (!ReferenceEquals(s_lastBuilt, this))
+        {
+            if (s_lastBuilt is not null) s_lastBuilt._scenery = null;
+            s_lastBuilt = this;
+        }
         if (_scenery is null)
         {
             var g = new GeometryBatch("City " + Index);
@@ -67,6 +76,9 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
             var r = part.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.sharedMaterial = _sceneryMaterial;
+            // scenery never moves: the window backend batches it with the other static pieces and
+            // frees those batches when the level goes
+            r.isStatic = true;
         }
 
         BuildSolids(new SceneObject("Solids", null, root));

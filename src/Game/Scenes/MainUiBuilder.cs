@@ -135,9 +135,9 @@ public static class MainUiBuilder
         b.Image(clock.sceneObject, d.Colour("accent"), UiArt.Clock());
         var time = b.Node("TextTime", mp.sceneObject, "top-left", new Vector2(86, -14), new Vector2(200, 72));
         mission.textTime = b.Label(time.sceneObject, d.Words("hud.time"), 60, d.Colour("text"), TextAnchor.MiddleLeft, bold: true);
-        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(300, 40));
+        var barBack = b.Node("Bar", mp.sceneObject, "top", new Vector2(0, -104), new Vector2(290, 40));
         b.Image(barBack.sceneObject, d.Colour("barBack"), UiArt.Pill()).type = ImageType.Sliced;
-        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(292, 32));
+        var fillNode = b.Node("Fill", barBack.sceneObject, "center", Vector2.Zero, new Vector2(282, 32));
         var fill = b.Image(fillNode.sceneObject, d.Colour("barFill"));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;

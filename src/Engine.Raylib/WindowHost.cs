@@ -157,7 +157,7 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (RKey rk, Engine.Key k)[] Keys = BuildKeys();
     private readonly HashSet<Engine.Key> _pressedThisPoll = new();
     private bool _first = true;
-    private float _lastX = float.NaN, _lastY = float.NaN;
+    private float _lastX, _lastY;
 
     private static (RKey, Engine.Key)[] BuildKeys()
     {
@@ -184,9 +184,10 @@ internal sealed class RaylibInput : IInputSource
     public void Poll(IInputSink sink, double gameTime)
     {
         float x = Raylib_cs.Raylib.GetMouseX(), y = Raylib_cs.Raylib.GetMouseY();
-        if (_first) { _first = false; } // the first frame's mouse delta is the whole position: ignore it
-        // a mouse that stands still leaves finger 0 alone, so a scripted input's touch is not dragged to it
-        bool moved = x != _lastX || y != _lastY;
+        // report the mouse only when it does something, so a scripted finger is not dragged back to
+        // wherever the real pointer rests (the first frame's delta is the whole position: skip it)
+        bool moved = !_first && (x != _lastX || y != _lastY);
+        _first = false;
         _lastX = x; _lastY = y;
         Finger(sink, 0, MouseButton.Left, x, y, moved);
         Finger(sink, 1, MouseButton.Right, x, y, moved);
@@ -202,8 +203,7 @@ internal sealed class RaylibInput : IInputSource
     private static void Finger(IInputSink sink, int id, MouseButton b, float x, float y, bool moved)
     {
         if (Raylib_cs.Raylib.IsMouseButtonPressed(b)) sink.PointerDown(id, x, y);
-        else if (Raylib_cs.Raylib.IsMouseButtonDown(b)) sink.PointerMove(id, x, y);
+        else if (moved && (id == 0 || Raylib_cs.Raylib.IsMouseButtonDown(b))) sink.PointerMove(id, x, y);
         if (Raylib_cs.Raylib.IsMouseButtonReleased(b)) sink.PointerUp(id, x, y);
-        if (id == 0 && moved && !Raylib_cs.Raylib.IsMouseButtonDown(b)) sink.PointerMove(0, x, y);
     }
 }

@@ -129,6 +129,7 @@ internal sealed class CityGenerator
         _rigHeight = R(21f + MathF.Min(_level, 20) * 0.55f + U(0, 5));
         _d.Title = $"Block {_level + 1}";
         _d.Ground = "#3a3d42";
+        _d.Look = LookFor(_level);
 
         // the rig's own building fills the middle lot of the centre block
         AddSlab("sidewalk", 0, 0, Core + 2 * Walk, Core + 2 * Walk);
@@ -174,6 +175,29 @@ internal sealed class CityGenerator
         };
         return _d;
     }
+
+    // ---- the time of day ----
+
+    /// <summary>Mostly clear days; now and then a morning, a grey day or an evening with lit windows.</summary>
+    private static LookData? LookFor(int level) => (level % 6) switch
+    {
+        2 when level > 0 => new LookData
+        {
+            SkyTop = "#6fa8dc", SkyBottom = "#f6d7b0", Fog = "#e8d5c0", FogDensity = 0.007f,
+            Ambient = "#706c72", Sun = "#ffe0b0", SunDir = [-0.8f, -0.35f, 0.3f],
+        },
+        4 => new LookData
+        {
+            SkyTop = "#8e9aa6", SkyBottom = "#c9ced3", Fog = "#bfc5ca", FogDensity = 0.009f,
+            Ambient = "#80858c", Sun = "#d8dce0", SunDir = [-0.3f, -0.9f, 0.3f],
+        },
+        5 => new LookData
+        {
+            SkyTop = "#26365e", SkyBottom = "#e8896a", Fog = "#7d6a78", FogDensity = 0.0065f,
+            Ambient = "#4a4858", Sun = "#ff9d5c", SunDir = [0.7f, -0.3f, -0.6f], Lights = true,
+        },
+        _ => null,
+    };
 
     // ---- scenery ----
 

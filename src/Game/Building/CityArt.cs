@@ -22,6 +22,8 @@ public static class CityArt
     public static readonly Color Metal = Color.FromHex("#5f6467");
     public static readonly Color Frame = Color.FromHex("#2b2b2b");
     public static readonly Color Sky = Color.FromHex("#a9c7e3");
+    /// <summary>A lit window in the evening: bright enough to glow through the low light.</summary>
+    public static readonly Color Lamp = Color.FromHex("#fff0b8");
 
     /// <summary>Ground reaching far enough that its edge is lost in the fog.</summary>
     public const float GroundHalfSize = 700f;
@@ -36,7 +38,8 @@ public static class CityArt
     {
         Ground(d, eye, g);
         foreach (var s in d.Streets) Street(s, d, eye, g);
-        for (int i = 0; i < d.Buildings.Count; i++) Building(d.Buildings[i], i, eye, g);
+        bool lights = d.Look?.Lights ?? false;
+        for (int i = 0; i < d.Buildings.Count; i++) Building(d.Buildings[i], i, eye, lights, g);
         foreach (var p in d.Props) Prop(p, g);
         foreach (var c in d.Cover) Cover(c, g);
     }
@@ -132,7 +135,7 @@ public static class CityArt
         return false;
     }
 
-    private static void Building(BuildingData b, int index, Vector3 eye, GeometryBatch g)
+    private static void Building(BuildingData b, int index, Vector3 eye, bool lights, GeometryBatch g)
     {
         var p = LevelFormat.V2(b.Pos);
         var size = LevelFormat.V2(b.Size);
@@ -157,7 +160,7 @@ public static class CityArt
             var (n, c, u, w) = faces[f];
             if (Vector3.Dot(eye - c, n) <= 0) continue;
             g.Rect(c, u * (w / 2), new Vector3(0, h / 2, 0), n, facade);
-            Windows(g, n, c, u, w, h, b.Storey, glass, facade, index, f, dist);
+            Windows(g, n, c, u, w, h, b.Storey, glass, facade, index, f, dist, lights);
         }
         g.Rect(new Vector3(p.X, h, p.Y), new Vector3(size.X / 2, 0, 0), new Vector3(0, 0, size.Y / 2), Vector3.UnitY, roof);
 
@@ -171,7 +174,7 @@ public static class CityArt
     }
 
     private static void Windows(GeometryBatch g, Vector3 n, Vector3 c, Vector3 u, float w, float h, float storey,
-        Color glass, Color facade, int building, int face, float dist)
+        Color glass, Color facade, int building, int face, float dist, bool lights)
     {
         const float lift = 0.06f; // off the wall, so the glass never flickers into it
         var baseC = new Vector3(c.X, 0, c.Z) + n * lift;
@@ -206,7 +209,9 @@ public static class CityArt
             {
                 float r = Hash(building, face * 97 + fl, k);
                 // a few panes catch the sky, a few are dark
-                var col = r < 0.18f ? Color.Lerp(glass, sky, 0.45f) : r > 0.9f ? Shade(glass, 0.6f) : glass;
+                var col = lights
+                    ? (r < 0.38f ? Lamp : r > 0.85f ? Shade(glass, 0.6f) : glass)
+                    : (r < 0.18f ? Color.Lerp(glass, sky, 0.45f) : r > 0.9f ? Shade(glass, 0.6f) : glass);
                 var wc = baseC + u * (start + k * spacing) + new Vector3(0, y, 0);
                 g.Rect(wc, u * 0.65f, new Vector3(0, storey * 0.3f, 0), n, col);
             }

@@ -67,6 +67,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
     public LevelParts BuildParts()
     {
         var root = new SceneObject(IsRange ? "Range" : "Level " + Index);
+        root.AddComponent<CityLook>().look.CopyFrom(CityLook.From(Data.Look));
 
         _sceneryMaterial ??= new Material(Color.White, "City");
         var city = new SceneObject("City", null, root);

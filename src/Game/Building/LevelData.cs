@@ -14,12 +14,28 @@ public sealed class LevelData
     [JsonPropertyName("format")] public int Format { get; set; } = 1;
     [JsonPropertyName("title")] public string Title { get; set; } = "";
     [JsonPropertyName("ground")] public string Ground { get; set; } = "#3b3f45";
+    /// <summary>Sky, fog and sun of the level; none keeps the engine's clear day.</summary>
+    [JsonPropertyName("look")] public LookData? Look { get; set; }
     [JsonPropertyName("buildings")] public List<BuildingData> Buildings { get; set; } = new();
     [JsonPropertyName("streets")] public List<StreetData> Streets { get; set; } = new();
     [JsonPropertyName("props")] public List<PropData> Props { get; set; } = new();
     [JsonPropertyName("cover")] public List<CoverData> Cover { get; set; } = new();
     [JsonPropertyName("rig")] public RigData? Rig { get; set; }
     [JsonPropertyName("targets")] public List<TargetData> Targets { get; set; } = new();
+}
+
+public sealed class LookData
+{
+    [JsonPropertyName("skyTop")] public string SkyTop { get; set; } = "#528ce0";
+    [JsonPropertyName("skyBottom")] public string SkyBottom { get; set; } = "#c7dbf2";
+    [JsonPropertyName("fog")] public string Fog { get; set; } = "#b8cce6";
+    [JsonPropertyName("fogDensity")] public float FogDensity { get; set; } = 0.006f;
+    [JsonPropertyName("ambient")] public string Ambient { get; set; } = "#6b7385";
+    [JsonPropertyName("sun")] public string Sun { get; set; } = "#fff7e6";
+    /// <summary>Direction the sunlight travels, pointing down into the world.</summary>
+    [JsonPropertyName("sunDir")] public float[] SunDir { get; set; } = [-0.4f, -0.8f, 0.45f];
+    /// <summary>Some windows are lit (evening levels).</summary>
+    [JsonPropertyName("lights")] public bool Lights { get; set; }
 }
 
 public sealed class BuildingData
@@ -132,6 +148,7 @@ public static class LevelFormat
         sb.Append("  \"format\": ").Append(d.Format).Append(",\n");
         sb.Append("  \"title\": ").Append(JsonSerializer.Serialize(d.Title, Options)).Append(",\n");
         sb.Append("  \"ground\": ").Append(JsonSerializer.Serialize(d.Ground, Options)).Append(",\n");
+        if (d.Look is not null) sb.Append("  \"look\": ").Append(JsonSerializer.Serialize(d.Look, Options)).Append(",\n");
         sb.Append("  \"rig\": ").Append(JsonSerializer.Serialize(d.Rig, Options)).Append(",\n");
         List("targets", d.Targets, sb, true);
         List("cover", d.Cover, sb, true);
@@ -159,6 +176,14 @@ public static class LevelFormat
         if (d.Buildings is null || d.Streets is null || d.Props is null || d.Cover is null || d.Targets is null)
             throw Fail("a list (buildings, streets, props, cover or targets) is null");
         Hex(d.Ground, "ground");
+        if (d.Look is { } l)
+        {
+            Hex(l.SkyTop, "look.skyTop"); Hex(l.SkyBottom, "look.skyBottom"); Hex(l.Fog, "look.fog");
+            Hex(l.Ambient, "look.ambient"); Hex(l.Sun, "look.sun");
+            if (!float.IsFinite(l.FogDensity) || l.FogDensity < 0 || l.FogDensity > 0.05f) throw Fail($"look.fogDensity {l.FogDensity} must lie in [0, 0.05]");
+            Vec(l.SunDir, 3, "look.sunDir");
+            if (!(l.SunDir[1] < 0)) throw Fail("look.sunDir must point down (a negative y)");
+        }
         for (int i = 0; i < d.Buildings.Count; i++)
         {
             var b = d.Buildings[i] ?? throw Fail($"buildings[{i}] is empty");

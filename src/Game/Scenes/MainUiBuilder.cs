@@ -148,13 +148,14 @@ public static class MainUiBuilder
         var frame1 = b.Node("Map1Frame", mp.sceneObject, "bottom-left", new Vector2(20, 18), new Vector2(96, 96));
         frame1.LocalScale = new Vector3(1.35f, 1.35f, 1);
         var map1 = b.Node("Map1", frame1.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
-        mission.map1 = b.Image(map1.sceneObject, d.Colour("barBack"));
+        // an image's colour tints its picture: white shows the map as drawn
+        mission.map1 = b.Image(map1.sceneObject, Color.White);
         var arrow = b.Node("Arrow", mp.sceneObject, "bottom-left", new Vector2(170, 66), new Vector2(32, 32));
         b.Image(arrow.sceneObject, d.Colour("textMuted"), UiArt.Arrow());
         var frame2 = b.Node("Map2Frame", mp.sceneObject, "bottom-right", new Vector2(-20, 18), new Vector2(96, 96));
         frame2.LocalScale = new Vector3(0.95f, 0.95f, 1);
         var map2 = b.Node("Map2", frame2.sceneObject, "center", Vector2.Zero, new Vector2(96, 96));
-        mission.map2 = b.Image(map2.sceneObject, d.Colour("barBack").WithAlpha(0.8f));
+        mission.map2 = b.Image(map2.sceneObject, Color.White.WithAlpha(0.8f));
 
         // the left column: hint (rewarded), settings, shop, level search
         var left = b.Node("Left", canvas, d.Layout("hud.left"));

@@ -118,6 +118,20 @@ public sealed class LevelBuildTests
     }
 
     [Fact]
+    public void A_level_sets_its_sky_when_shown_and_one_without_brings_back_the_clear_day()
+    {
+        var (host, dusk) = Instantiate(5);
+        using var _ = host;
+        var data = LevelTemplates.Blueprint(host.Runtime, 5)!.Data.Look!;
+        Assert.Equal(Color.FromHex(data.SkyTop), WorldLook.Current.skyTop);
+        EngineObject.Destroy(dusk);
+        host.Step();
+        Assert.Null(LevelTemplates.Blueprint(host.Runtime, 0)!.Data.Look);
+        Resources.Load(LevelTemplates.ResourcePath(0))!.Instantiate();
+        Assert.Equal(new WorldLook().skyTop, WorldLook.Current.skyTop);
+    }
+
+    [Fact]
     public void The_bullet_is_a_visible_tracer_that_stops_no_shot()
     {
         using var host = new HeadlessHost();

@@ -54,6 +54,7 @@ public sealed class LevelFileTests : IDisposable
         { "negative building", "HEIGHT:-5", "buildings[0].height" },
         { "unknown field", "FIELD", "gravity" },
         { "a list that is null", "NULLS", "null" },
+        { "fog too thick", "FOG", "fogDensity" },
     };
 
     [Theory]
@@ -90,6 +91,7 @@ public sealed class LevelFileTests : IDisposable
             case "HEIGHT:-5": n["buildings"]![0]!["height"] = -5; break;
             case "FIELD": n["gravity"] = 3; break;
             case "NULLS": n["props"] = null; break;
+            case "FOG": n["look"] = JsonNode.Parse("{\"fogDensity\": 1}"); break;
             default: return damage;
         }
         return n.ToJsonString();

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+public sealed class RangeAndHintTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    /// <summary>The try-out range over the hidden first level, as the gun try-out opens it.</summary>
+    private PreviewLevel OpenRange(int gun)
+    {
+        _g.StartLevel(0);
+        PrefData.CurGunPreview = gun;
+        _g.Level.sceneObject.SetActive(false);
+        _g.Game.curState = StateGame.PREVIEW;
+        _g.Levels.SpawnPreviewLevel();
+        ShootManager.I!.ShowShootUI(true);
+        _g.Frames(2);
+        return _g.Levels.previewLevel!;
+    }
+
+    private static EnemyPreview Nearest(PreviewLevel range)
+    {
+        var cam = Camera.main!.transform.Position;
+        return range.sceneObject.GetComponentsInChildren<EnemyPreview>()
+            .OrderBy(e => Vector3.Distance(e.GetPos(), cam)).First();
+    }
+
+    [Fact]
+    public void TheRangeHoldsTheTriedGunAndItsScopePicture()
+    {
+        var range = OpenRange(2);
+        Assert.Same(range.player, Player.I);
+        Assert.True(range.player!.listGun[2].ActiveSelf);
+        Assert.Single(range.player.listGun, g => g.ActiveSelf);
+        Assert.Same(ShootManager.I!.arrScope[2], ShootManager.I!.scope!.sprite);
+    }
+
+    [Fact]
+    public void APracticeTargetDiesForFreeAndComesBackTwoSecondsLater()
+    {
+        var range = OpenRange(1);
+        var target = Nearest(range);
+        var normal = target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial;
+        _g.ShootAt(target);
+        Assert.True(target.isDie);
+        Assert.Equal(StateGame.PREVIEW, _g.State);
+        Assert.Equal(10, _g.Game.numberBullet);
+        Assert.NotNull(_g.Levels.curLevel);
+        Assert.Single(_g.Levels.curLevel!.listMission);
+
+        // shot again during its fall: a miss, and its cycle is not restarted
+        _g.Step(0.65);
+        _g.TapScope();
+        _g.Step(0.35);
+        _g.Lift();
+        Assert.True(target.isDie);
+        _g.Step(0.5);
+        Assert.False(target.sceneObject.ActiveSelf);
+        _g.Step(1.0);
+        Assert.True(target.sceneObject.ActiveSelf);
+        Assert.False(target.isDie);
+        Assert.True(target.animator!.enabled);
+        Assert.All(target._rbRagdoll, rb => Assert.True(rb.isKinematic));
+        Assert.Same(normal, target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
+    [Fact]
+    public void TheHintTurnsTheViewOntoATargetAndTheDragCarriesOnFromThere()
+    {
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(25, 20)) });
+        var rot = _g.Player.rotateAround!;
+        var aim = _g.Level.listMission[0].GetPos();
+        _g.Levels.HintLevel();
+        _g.Step(0.25);
+        var forward = rot.rotater!.Forward;
+        var want = Vector3.Normalize(aim - rot.rotater.Position);
+        Assert.True(Vector3.Dot(forward, want) > 0.9999f);
+        Assert.True(UIManager.I!.UIGame!.hint!.activeSelfOrFalse());
+        Assert.Equal(rot.currentRotation, rot.targetRotation);
+        // the look picks up from the new view: a still finger keeps it
+        _g.Finger.Down(270, 600);
+        _g.Frames(10);
+        Assert.True(Vector3.Dot(rot.rotater.Forward, want) > 0.9999f);
+    }
+
+    [Fact]
+    public void AHintBeyondTheBoundsIsPulledBackByTheNextDrag()
+    {
+        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(60, 8)) });
+        var rot = _g.Player.rotateAround!;
+        rot.limitMaxY = 30;
+        _g.Levels.HintLevel();
+        _g.Step(0.25);
+        // the view is left outside the yaw bounds until a touch comes
+        Assert.True(rot.targetRotation.X > rot.limitMaxY || rot.targetRotation.X < rot.limitMinY);
+        var turned = rot.rotater!.Rotation;
+        _g.Frames(5);
+        Assert.Equal(turned, rot.rotater.Rotation);
+        _g.Finger.Down(270, 600);
+        _g.Step(3);
+        Assert.InRange(rot.targetRotation.X, rot.limitMinY, rot.limitMaxY);
+        Assert.InRange(rot.currentRotation.X, rot.limitMinY - 0.5f, rot.limitMaxY + 0.5f);
+    }
+}
+
+internal static class SceneObjectTestExtensions
+{
+    public static bool activeSelfOrFalse(this SceneObject? so) => so is not null && so.ActiveSelf;
+}

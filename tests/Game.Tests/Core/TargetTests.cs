@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+public sealed class TargetTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private GameFixture Start(params Vector2[] targets) =>
+        _g.StartLevel(0, new[] { TestLevels.With(targets), TestLevels.With(targets) });
+
+    [Fact]
+    public void TheLastDeathShowsFullProgressWinsAndTheLevelIsNotWonTwice()
+    {
+        Start(new Vector2(0, 20), new Vector2(4, 20));
+        var (a, b) = (_g.Level.listMission[0], _g.Level.listMission[1]);
+        a.Die();
+        Assert.Equal("01/02", MissionUI.I!.textProgress!.text);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        b.Die();
+        Assert.Equal(StateGame.WIN, _g.State);
+        Assert.Equal("02/02", MissionUI.I!.textProgress!.text);
+        Assert.Same(TestLevels.White, b._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+        // a further removal on the empty list does nothing: the level is not won twice
+        Log.ClearCaptured();
+        _g.Level.SubEnemy(b);
+        Assert.DoesNotContain(Log.Lines, l => l.Text == "Log: GameEndSuccess");
+    }
+
+    [Fact]
+    public void ADeathOutsideTheMissionListChangesNothing()
+    {
+        Start(new Vector2(0, 20), new Vector2(4, 20));
+        var stray = TestLevels.Target(_g.Level.sceneObject, "Stray", new Vector3(8, 0, 20));
+        stray.Die();
+        Assert.Equal(2, _g.Level.listMission.Count);
+        Assert.True(stray.isDie);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+    }
+
+    [Fact]
+    public void TheFinalTestCountsOnlyInPlay()
+    {
+        Start(new Vector2(0, 20));
+        Assert.True(_g.Level.CheckIsFinalEnemy());
+        foreach (var s in new[] { StateGame.PAUSE, StateGame.PREVIEW, StateGame.WIN, StateGame.HOME })
+        {
+            _g.Game.curState = s;
+            Assert.False(_g.Level.CheckIsFinalEnemy());
+        }
+    }
+
+    [Fact]
+    public void APushNeedsABodyAndAZeroDirectionPushesNothing()
+    {
+        Start(new Vector2(0, 20));
+        var e = _g.Level.listMission[0];
+        e.EnableRagdoll();
+        var rb = e._rbRagdoll[0];
+        e.OnEnemyBeShoot(new Vector3(1e-6f, 0, 0), rb, 50);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        e.OnEnemyBeShoot(new Vector3(0, 0, 2), null, 50);
+        e.OnEnemyBeShoot(new Vector3(0, 0, 2), rb, 50);
+        Assert.True(rb.velocity.Z > 1f);
+    }
+
+    [Fact]
+    public void VisibilityFollowsTheCameraViewAndSwitchesColliders()
+    {
+        Start(new Vector2(0, 20));
+        var root = new SceneObject("Props", parent: _g.Level.sceneObject);
+        var vis = root.AddComponent<CityObjectVisibility>();
+        MeshRenderer Prop(string name, Vector3 at, bool collider)
+        {
+            var so = new SceneObject(name, parent: root);
+            so.transform.Position = at;
+            var r = so.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Box(2f);
+            if (collider) so.AddComponent<BoxCollider>().size = new Vector3(2);
+            return r;
+        }
+        var ahead = Prop("Ahead", new Vector3(0, 1.6f, 30), collider: true);
+        var behind = Prop("Behind", new Vector3(0, 1.6f, -30), collider: true);
+        var loose = Prop("Loose", new Vector3(0, 1.6f, -40), collider: false);
+        // straddling the left edge of the view at 30 m
+        float halfWidth = 30f * MathF.Tan(35f * Rotations.Deg2Rad) * Camera.main!.aspect;
+        var edge = Prop("Edge", new Vector3(-halfWidth, 1.6f, 30), collider: false);
+        vis.ReLoad();
+        Assert.True(ahead.enabled);
+        Assert.True(ahead.sceneObject.GetComponent<Collider>()!.enabled);
+        Assert.False(behind.enabled);
+        Assert.False(behind.sceneObject.GetComponent<Collider>()!.enabled);
+        Assert.False(loose.enabled);
+        Assert.True(edge.enabled);
+    }
+}

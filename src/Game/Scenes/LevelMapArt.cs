@@ -38,7 +38,8 @@ public static class LevelMapArt
     public static Sprite Draw(int index, LevelData? d)
     {
         var tex = new Texture(Size, Size) { Name = "map " + index };
-        var ground = d is null ? new Color(0.3f, 0.32f, 0.35f) : Hex(d.Ground, new Color(0.3f, 0.32f, 0.35f));
+        // a map reads best lighter than the street it shows
+        var ground = Light(d is null ? new Color(0.3f, 0.32f, 0.35f) : Hex(d.Ground, new Color(0.3f, 0.32f, 0.35f)), 0.35f);
         Fill(tex, 0, 0, Size, Size, ground);
         if (d is not null)
         {
@@ -48,7 +49,7 @@ public static class LevelMapArt
             foreach (var s in d.Streets)
                 if (s.Pos.Length >= 2 && s.Size.Length >= 2) Rect(tex, s.Pos[0], s.Pos[1], s.Size[0], s.Size[1], StreetColor(s.Kind));
             foreach (var b in d.Buildings)
-                if (b.Pos.Length >= 2 && b.Size.Length >= 2) Rect(tex, b.Pos[0], b.Pos[1], b.Size[0], b.Size[1], Hex(b.Roof, Color.Gray));
+                if (b.Pos.Length >= 2 && b.Size.Length >= 2) Rect(tex, b.Pos[0], b.Pos[1], b.Size[0], b.Size[1], Light(Hex(b.Color, Color.Gray), 0.25f));
             foreach (var c in d.Cover)
                 if (c.Pos.Length >= 3 && c.Size.Length >= 3) Rect(tex, c.Pos[0], c.Pos[2], c.Size[0], c.Size[2], Hex(c.Color, Color.Gray));
             foreach (var t in d.Targets)
@@ -65,12 +66,14 @@ public static class LevelMapArt
 
     private static Color StreetColor(string kind) => kind switch
     {
-        "road" => new Color(0.18f, 0.18f, 0.2f),
+        "road" => new Color(0.28f, 0.29f, 0.32f),
         "sidewalk" => new Color(0.62f, 0.62f, 0.6f),
         "park" => new Color(0.3f, 0.55f, 0.28f),
         "plaza" => new Color(0.72f, 0.66f, 0.56f),
         _ => new Color(0.85f, 0.85f, 0.85f),
     };
+
+    private static Color Light(Color c, float k) => new(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, 1f);
 
     private static Color Hex(string hex, Color fallback)
     {

@@ -182,4 +182,25 @@ public sealed class GameFlowTests : IDisposable
         _g.Step(0.3);
         Assert.Equal(before, _g.Player.rotateAround!.targetRotation);
     }
+
+    [Fact]
+    public void HomeLoadsTheStoredLevelBehindTheHomeScreenAndPlayThenStartsWithoutASecondReport()
+    {
+        _g.StartLevel(0, OneTargetLevels(2));
+        _g.Game.GameLose();
+        _g.Step(1.1);
+        _g.Level.DestroyLevel();
+        Log.ClearCaptured();
+        _g.Game.Home();
+        _g.Frames(1);
+        Assert.Equal(StateGame.HOME, _g.State);
+        Assert.True(UIManager.I!.UIHome!.sceneObject.ActiveSelf);
+        Assert.False(ShootManager.I!.btnViewFinder!.ActiveSelf);
+        Assert.Single(Log.Lines, l => l.Text == "Log: GameStart");
+        Assert.True(_g.Level);
+        _g.Game.GameStart(ModePlay.KILLALL);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Single(Log.Lines, l => l.Text == "Log: GameStart");
+        Assert.True(ShootManager.I!.btnViewFinder!.ActiveSelf);
+    }
 }

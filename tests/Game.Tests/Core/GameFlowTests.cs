@@ -203,4 +203,30 @@ public sealed class GameFlowTests : IDisposable
         Assert.Single(Log.Lines, l => l.Text == "Log: GameStart");
         Assert.True(ShootManager.I!.btnViewFinder!.ActiveSelf);
     }
+
+    [Fact]
+    public void ADamagedLevelFileIsNamedOnceAndThatLevelIsNotPlayed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "game-core-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "level-00.json");
+            File.Copy(shipped, Path.Combine(folder, "level-00.json"));
+            File.WriteAllText(Path.Combine(folder, "level-01.json"), "{ \"buildings\": [ oops");
+            _g.StartLevel(1, levelFolder: folder);
+            Assert.Equal(2, _g.Levels.numberLevel);
+            var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+            Assert.Single(errors, e => e.Contains("level-01.json"));
+            Assert.Single(errors, e => e == "Không tìm thấy Prefab: Level ");
+            Assert.False(_g.Levels.curLevel);
+            Assert.Equal(StateGame.HOME, _g.State);
+            // the game goes on: the first level still plays
+            _g.Frames(30);
+            _g.Game.LoadLevelByIndex(0);
+            Assert.Equal(StateGame.PLAYING, _g.State);
+            Assert.True(_g.Level);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }

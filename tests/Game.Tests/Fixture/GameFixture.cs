@@ -33,10 +33,10 @@ public sealed class GameFixture : IDisposable
     /// <summary>Registers the game and opens Main on the stored level <paramref name="index"/>,
     /// then runs the first frame (the start sequence). <paramref name="levels"/> replaces the
     /// shipped levels with the given builders.</summary>
-    public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null)
+    public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null, string? levelFolder = null)
     {
         PrefData.IDLevelKillAll = index;
-        GameBoot.Configure(Runtime);
+        GameBoot.Configure(Runtime, levelFolder, null);
         if (levels is not null)
         {
             for (int i = 0; i < levels.Count; i++) Runtime.Resources.Register("Levels/Level " + i, levels[i]);

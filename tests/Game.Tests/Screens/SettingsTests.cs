@@ -106,3 +106,17 @@ public class SettingsTests
         Assert.Equal(rest, btn.transform.LocalScale);
     }
 }
+
+public class CutoutTests
+{
+    [Fact]
+    public void A_cutout_draws_with_a_copy_that_passes_outside_the_mask_and_leaves_the_plain_material_alone()
+    {
+        using var host = new Engine.HeadlessHost();
+        var cut = new CutoutMaskUI();
+        var used = cut.RenderMaterial;
+        Assert.Equal(Engine.UI.UiMaterial.DrawOutsideMask, used.GetInt(Engine.UI.UiMaterial.StencilCompare));
+        Assert.False(cut.material.HasProperty(Engine.UI.UiMaterial.StencilCompare));
+        Assert.Same(used, cut.RenderMaterial);
+    }
+}

@@ -38,7 +38,7 @@ public class PopupInternet : Popup
         if (_btnRetry) _btnRetry!.onClick.RemoveListener(OnClickRetry);
     }
 
-    public static bool IsInternetConnected() => Device.Reachability != NetworkReachability.NotReachable;
+    public bool IsInternetConnected() => Device.Reachability != NetworkReachability.NotReachable;
 
     /// <summary>Parks the action to run after the next successful check, replacing any earlier one.</summary>
     public void AssignAction(Action? retryAction) => OnCompleteCheckInternetAction = retryAction;

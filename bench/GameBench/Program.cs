@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Game;
+
+// The real game, headless: the start (registering the game, building Main and the first level,
+// the first frame), then the frames of a level in play with the clock, the watch, the look and the
+// HUD running (median time and bytes allocated per frame), a frame with the finger dragging, and
+// the frame of a shot (ray, kill, push) and the finishing bullet's flight frames.
+const int Frames = 600;
+
+static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+
+var sw = Stopwatch.StartNew();
+using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, captureLog: false);
+Log.ToConsole = false;
+PrefData.IDLevelKillAll = 4;
+GameBoot.Configure(host.Runtime);
+host.Runtime.Boot(typeof(GameBoot).Assembly);
+host.Step();
+Console.WriteLine($"start: configure, Main, level 5 and the first frame in {sw.Elapsed.TotalMilliseconds:0} ms");
+for (int i = 0; i < 120; i++) host.Step();
+
+List<double> Measure(int n, Action? each = null)
+{
+    var times = new List<double>(n);
+    for (int i = 0; i < n; i++)
+    {
+        each?.Invoke();
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step();
+        times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+    return times;
+}
+
+long a0 = GC.GetAllocatedBytesForCurrentThread();
+var idle = Measure(Frames);
+long idleBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
+Console.WriteLine($"in play, no touch: median frame {Median(idle):0.000} ms, {idleBytes} bytes allocated per frame");
+
+var finger = new FingerSource();
+host.Runtime.Input.AddSource(finger);
+finger.Down = true;
+a0 = GC.GetAllocatedBytesForCurrentThread();
+float x = 270;
+var drag = Measure(Frames, () => { x += (x > 400 ? -300 : 2); finger.X = x; });
+long dragBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
+finger.Down = false;
+host.Step();
+Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dragBytes} bytes allocated per frame");
+
+{
+    var lv = LevelManager.I!.curLevel!;
+    var t = lv.listMission[^1];
+    long q0 = Stopwatch.GetTimestamp();
+    t.EnableRagdoll();
+    double en = Stopwatch.GetElapsedTime(q0).TotalMilliseconds;
+    q0 = Stopwatch.GetTimestamp();
+    host.Step();
+    double st = Stopwatch.GetElapsedTime(q0).TotalMilliseconds;
+    q0 = Stopwatch.GetTimestamp();
+    t.ChangeColorOnDie();
+    host.Step();
+    double col = Stopwatch.GetElapsedTime(q0).TotalMilliseconds;
+    q0 = Stopwatch.GetTimestamp();
+    t.DisableRagdoll();
+    host.Step();
+    double dis = Stopwatch.GetElapsedTime(q0).TotalMilliseconds;
+    q0 = Stopwatch.GetTimestamp();
+    EffectManager.I!.SetEffect(EffectManager.I.hitEffect, t.GetPos());
+    host.Step();
+    double fx = Stopwatch.GetElapsedTime(q0).TotalMilliseconds;
+    Console.WriteLine($"probe: ragdoll on {en:0.00} ms + frame {st:0.00} ms; white + frame {col:0.00}; ragdoll off + frame {dis:0.00}; effect + frame {fx:0.00}");
+}
+
+// shots: aim straight at each target by setting the look, scope in, fire
+var shots = new List<double>();
+var level = LevelManager.I!.curLevel!;
+while (level.listMission.Count > 1 && GameManager.I!.curState == StateGame.PLAYING)
+{
+    var p = Player.I!;
+    var target = level.listMission[0];
+    var dir = target.GetPos() - Camera.main!.transform.Position;
+    var e = Rotations.ToEuler(Rotations.LookRotation(dir));
+    p.rotateAround!.rotater!.Rotation = Rotations.Euler(e);
+    ShootManager.I!.OnHandleBtnViewFinder();
+    for (int i = 0; i < 30; i++) host.Step();
+    long t0 = Stopwatch.GetTimestamp();
+    p.OnTouchUp();
+    double shotMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    host.Step();
+    shots.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    var after = Measure(60);
+    Console.WriteLine($"  shot call {shotMs:0.000} ms, then frames {string.Join(" ", after.Take(8).Select(v => v.ToString("0.0")))} ... median {Median(after):0.000} ms");
+}
+if (shots.Count > 0) Console.WriteLine($"a killing shot and its frame: median {Median(shots):0.000} ms over {shots.Count} shots");
+Console.WriteLine($"total {sw.Elapsed.TotalSeconds:0.0} s");
+
+sealed class FingerSource : IInputSource
+{
+    public bool Down;
+    public float X = 270, Y = 600;
+    private bool _was;
+    public void Poll(IInputSink sink, double gameTime)
+    {
+        if (Down && !_was) sink.PointerDown(0, X, Y);
+        else if (Down) sink.PointerMove(0, X, Y);
+        else if (_was) sink.PointerUp(0, X, Y);
+        _was = Down;
+    }
+}

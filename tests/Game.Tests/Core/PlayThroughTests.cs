@@ -10,13 +10,9 @@ public sealed class PlayThroughTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    [Fact]
-    public void TheFirstLevelIsWonByShootingEveryTargetAndTheStoredLevelMovesOn()
+    /// <summary>Shoots every target of the live level, one aimed shot each; returns the shots fired.</summary>
+    private int ClearLevel()
     {
-        _g.StartLevel(0);
-        Assert.Equal(StateGame.PLAYING, _g.State);
-        int targets = _g.Level.numEnemyTarget;
-        Assert.True(targets >= 1);
         int shots = 0;
         while (_g.Level.listMission.Count > 0 && _g.State == StateGame.PLAYING)
         {
@@ -32,12 +28,43 @@ public sealed class PlayThroughTests : IDisposable
             // the unscope after a kill, or the finishing bullet's flight
             _g.Step(_g.State == StateGame.WIN ? 3.2 : 1.0);
         }
+        return shots;
+    }
+
+    [Fact]
+    public void TheFirstLevelIsWonByShootingEveryTargetAndTheStoredLevelMovesOn()
+    {
+        _g.StartLevel(0);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        int targets = _g.Level.numEnemyTarget;
+        Assert.True(targets >= 1);
+        int shots = ClearLevel();
         Assert.Equal(targets, shots);
         Assert.Equal(StateGame.WIN, _g.State);
         Assert.Equal(10 - shots, _g.Game.numberBullet);
         _g.Step(1.1);
         Assert.True(PopupController.I!.popupWin!.sceneObject.ActiveSelf);
         Assert.Equal(1, PrefData.IDLevelKillAll);
+    }
+
+    [Fact]
+    public void NextFromTheWinPopupPlaysTheSecondLevelToAWinToo()
+    {
+        _g.StartLevel(0);
+        ClearLevel();
+        _g.Step(4.5);
+        var win = PopupController.I!.popupWin!;
+        Assert.True(win.btnNext.sceneObject.ActiveInHierarchy, "Next is not shown");
+        Engine.UI.UiTestUtil.Click(_g.Host, win.btnNext);
+        // the coins fly to the counter, then the next level opens
+        Assert.True(_g.Host.StepUntil(() => _g.State == StateGame.PLAYING, 600), "Next did not open the next level");
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal("Level 1", _g.Level.sceneObject.name);
+        Assert.Equal(10, _g.Game.numberBullet);
+        ClearLevel();
+        Assert.Equal(StateGame.WIN, _g.State);
+        _g.Step(1.1);
+        Assert.Equal(2, PrefData.IDLevelKillAll);
     }
 
     [Fact]

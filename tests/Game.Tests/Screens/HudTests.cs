@@ -86,4 +86,26 @@ public class HudTests
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.False(ScreensGame.Shown(g.Popups.popupSettings));
     }
+
+    [Fact]
+    public void A_granted_hint_turns_the_view_and_tucks_the_column_away_but_only_while_a_target_is_left()
+    {
+        using var g = new ScreensGame(level: 1);
+        var hud = g.Ui.UIGame;
+        var pivot = Player.I!.rotateAround!.rotater!;
+        var before = pivot.Rotation;
+        hud.OnClickHint();
+        g.Step(0.35);
+        Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);
+        g.Step(1.5);
+        Assert.NotEqual(before, pivot.Rotation);
+        Assert.Equal(StateGame.PLAYING, g.State);
+
+        // answered after the level ended: nothing to point at, nothing happens
+        g.WinLevel();
+        var after = pivot.Rotation;
+        hud.OnClickHint();
+        g.Step(1.5);
+        Assert.Equal(after, pivot.Rotation);
+    }
 }

@@ -97,4 +97,20 @@ public sealed class TargetTests : IDisposable
         Assert.False(loose.enabled);
         Assert.True(edge.enabled);
     }
+
+    [Fact]
+    public void PendingHidesAndUnscopesOfADestroyedLevelAreDropped()
+    {
+        Start(new Vector2(0, 20), new Vector2(4, 20));
+        var target = _g.Level.listMission[0];
+        _g.ShootAt(target);
+        Assert.True(target.isDie);
+        // the level goes while the target's hide (2 s) and the player's unscope (0.6 s) are pending
+        Log.ClearCaptured();
+        _g.Game.NextLevel();
+        _g.Step(3);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+    }
 }

@@ -94,7 +94,20 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     public void WinningAMilestoneLevelSendsItsTokenOnce(int index, string? token)
     {
         _g.StartLevel(index, Levels(100));
-        _g.Game.GameWin();
+        var analytics = SimulatedServices.Current.Analytics;
+        int endsBefore = analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd);
+        int? endsAtMilestone = null;
+        void Watch(LogLine l)
+        {
+            if (l.Text.StartsWith("AdsUtilsLog: Log Adjust:", StringComparison.Ordinal))
+                endsAtMilestone = analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd);
+        }
+        Log.AddListener(Watch);
+        try { _g.Game.GameWin(); }
+        finally { Log.RemoveListener(Watch); }
+        // the milestone goes out before the level-end event, which is recorded by the time the win returns
+        Assert.Equal(endsBefore + 1, analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd));
+        if (token is not null) Assert.Equal(endsBefore, endsAtMilestone);
         var sent = SimulatedServices.Current.Adjust.Events.Select(e => e.Token).ToList();
         var milestones = new[] { "bk4rts", "pz7ynq", "w2hvke", "c5mfoa", "x9ulde" };
         if (token is null) Assert.DoesNotContain(sent, milestones.Contains);

@@ -129,4 +129,27 @@ public sealed class SoundAndEffectTests : IDisposable
         if (hit) Assert.Equal(point, em.hitEffect.transform.Position);
         if (smoke) Assert.Equal(point, em.smokeEffect.transform.Position);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]
+    [InlineData(40)]
+    public void AGunIndexWithoutAModelOrPictureShowsNothingAndLogsOnce(int gun)
+    {
+        Start();
+        var player = Player.I!;
+        var scope = ShootManager.I!.scope!;
+        var before = scope.sprite;
+        Log.ClearCaptured();
+        player.SetGun(gun);
+        player.SetGun(gun);
+        ShootManager.I!.UpdateScope(gun);
+        ShootManager.I!.UpdateScope(gun);
+        Assert.All(player.listGun, g => Assert.False(g.ActiveSelf));
+        Assert.Same(before, scope.sprite);
+        Assert.Equal(2, Log.Lines.Count(l => l.Level == LogLevel.Error));
+        // a good index afterwards works as usual
+        player.SetGun(1);
+        Assert.True(player.listGun[1].ActiveSelf);
+    }
 }

@@ -37,7 +37,8 @@ public static class MainSceneBuilder
         var ui = MainUiBuilder.Build(scene, data.gunCount);
         ui.missionUI.dataSpriteMap = LevelMapArt.Build(levelCount, levelFolder);
         var tutorial = managers.AddComponent<Tutorial>();
-        tutorial.TUT1 = TutorialOverlay.Build(ui.root);
+        // under the HUD, so the home screen and the try-out range never show the first-level hint
+        tutorial.TUT1 = TutorialOverlay.Build(ui.canvasGame.sceneObject);
 
         var shoot = managers.AddComponent<ShootManager>();
         // the scope button does exactly one thing: the handler, bound once whatever the UI builder bound

@@ -14,7 +14,7 @@ public static class TutorialOverlay
     {
         var canvasObj = new SceneObject("Tutorial", new RectTransform(), uiRoot);
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.sortingOrder = 15;
+        canvas.sortingOrder = 11; // just above the HUD, below home and popups
         canvas.overrideSorting = true;
 
         var band = new RectTransform();

@@ -99,27 +99,13 @@ public static class Program
             Frames = o.Frames,
             Seconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
-        }, DiscoverLayers());
+        }, WindowHost.DiscoverLayers());
         host.Open();
         rt.Boot(ConfigureGame(rt));
         long frames = host.Run();
         host.Close();
         Log.Info($"Window run: {frames} frames, {rt.GameTime:0.00} s of game time");
         return 0;
-    }
-
-    /// <summary>Every layer the backend offers (world, UI, ad presenter), each made with its
-    /// parameterless constructor.</summary>
-    private static List<IRaylibLayer> DiscoverLayers()
-    {
-        var list = new List<IRaylibLayer>();
-        foreach (var t in typeof(IRaylibLayer).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsInterface || !typeof(IRaylibLayer).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            list.Add((IRaylibLayer)Activator.CreateInstance(t)!);
-        }
-        return list;
     }
 }
 

@@ -43,6 +43,20 @@ public sealed class WindowHost
         _draw = Draw; // one delegate for the whole run: nothing is allocated per frame
     }
 
+    /// <summary>Every layer the backend offers (world, UI, particles, audio), each made with its
+    /// parameterless constructor.</summary>
+    public static List<IRaylibLayer> DiscoverLayers()
+    {
+        var list = new List<IRaylibLayer>();
+        foreach (var t in typeof(IRaylibLayer).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IRaylibLayer).IsAssignableFrom(t)) continue;
+            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
+            list.Add((IRaylibLayer)Activator.CreateInstance(t)!);
+        }
+        return list;
+    }
+
     /// <summary>True when a display is there to open a window on (opening one without it kills the process).</summary>
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

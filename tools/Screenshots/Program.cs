@@ -46,7 +46,7 @@ public static class Program
             Console.WriteLine($"{shot}: {rt.GameTime:0.00} s, state {GameManager.I?.curState}, under the crosshair {hit}, rot {Player.I?.rotateAround?.currentRotation} target {Player.I?.rotateAround?.targetRotation}");
             return 0;
         }
-        var host = new WindowHost(rt, options, Layers());
+        var host = new WindowHost(rt, options, WindowHost.DiscoverLayers());
         host.Open();
         rt.Input.AddSource(pilot);
         GameBoot.Configure(rt);
@@ -59,17 +59,6 @@ public static class Program
         return 0;
     }
 
-    private static List<IRaylibLayer> Layers()
-    {
-        var list = new List<IRaylibLayer>();
-        foreach (var t in typeof(IRaylibLayer).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsInterface || !typeof(IRaylibLayer).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            list.Add((IRaylibLayer)Activator.CreateInstance(t)!);
-        }
-        return list;
-    }
 }
 
 /// <summary>A finger that aims by feedback: every frame it moves by what the look still lacks.</summary>

@@ -26,18 +26,7 @@ public sealed class Template
     public SceneObject Instantiate(SceneObject? parent = null)
     {
         var root = BuildDetached();
-        var rt = Runtime.Current;
-        if (parent is not null)
-        {
-            root.transform.SetParent(parent.transform, false);
-        }
-        else
-        {
-            var scene = rt.Scenes.ActiveScene;
-            scene.AddRoot(root);
-            Runtime.SetSceneRecursive(root, scene);
-            if (root.activeSelf) rt.Activate(root);
-        }
+        Attach(root, parent, worldPositionStays: false);
         return root;
     }
 
@@ -47,16 +36,23 @@ public sealed class Template
         var root = BuildDetached();
         root.transform.LocalPosition = position;
         root.transform.LocalRotation = rotation;
-        var rt = Runtime.Current;
-        if (parent is not null) root.transform.SetParent(parent.transform, true);
-        else
-        {
-            var scene = rt.Scenes.ActiveScene;
-            scene.AddRoot(root);
-            Runtime.SetSceneRecursive(root, scene);
-            if (root.activeSelf) rt.Activate(root);
-        }
+        Attach(root, parent, worldPositionStays: true);
         return root;
+    }
+
+    /// <summary>Puts a freshly built tree under the parent, or at the root of the active scene, and wakes it.</summary>
+    private static void Attach(SceneObject root, SceneObject? parent, bool worldPositionStays)
+    {
+        if (parent is not null)
+        {
+            root.transform.SetParent(parent.transform, worldPositionStays);
+            return;
+        }
+        var rt = Runtime.Current;
+        var scene = rt.Scenes.ActiveScene;
+        scene.AddRoot(root);
+        Runtime.SetSceneRecursive(root, scene);
+        if (root.activeSelf) rt.Activate(root);
     }
 }
 

@@ -231,34 +231,29 @@ public sealed class Runtime
         }
     }
 
-    private void RunUpdates()
-    {
-        int n = _updaters.Count;
-        bool dirty = false;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _updaters[i];
-            if (!b.enabledLive || b.IsDestroyed) { dirty = true; continue; }
-            if (!b.started || IsDestroyRequested(b)) continue;
-            try { b.OnUpdate(); }
-            catch (Exception ex) { Log.Exception(ex); }
-        }
-        if (dirty) Compact(_updaters, late: false);
-    }
+    private void RunUpdates() => RunHooks(_updaters, late: false);
 
-    private void RunLateUpdates()
+    private void RunLateUpdates() => RunHooks(_lateUpdaters, late: true);
+
+    /// <summary>Calls the per-frame (or late) hook of every started, live behaviour in the list.
+    /// Behaviours added during the loop wait for the next frame; dead entries are swept after it.</summary>
+    private void RunHooks(List<Behaviour> list, bool late)
     {
-        int n = _lateUpdaters.Count;
+        int n = list.Count;
         bool dirty = false;
         for (int i = 0; i < n; i++)
         {
-            var b = _lateUpdaters[i];
+            var b = list[i];
             if (!b.enabledLive || b.IsDestroyed) { dirty = true; continue; }
             if (!b.started || IsDestroyRequested(b)) continue;
-            try { b.OnLateUpdate(); }
+            try
+            {
+                if (late) b.OnLateUpdate();
+                else b.OnUpdate();
+            }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        if (dirty) Compact(_lateUpdaters, late: true);
+        if (dirty) Compact(list, late);
     }
 
     private static void Compact(List<Behaviour> list, bool late)

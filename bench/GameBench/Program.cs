@@ -7,7 +7,9 @@ using Game;
 // the first frame), then the frames of a level in play with the clock, the watch, the look and the
 // HUD running (median time and bytes allocated per frame), a frame with the finger dragging, and
 // the frame of a shot (ray, kill, push) and the finishing bullet's flight frames.
+// With --window: the game drawn in a real window instead (see WindowRun).
 const int Frames = 600;
+if (args.Contains("--window")) return WindowRun.Run(args);
 
 static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
 
@@ -96,6 +98,7 @@ while (level.listMission.Count > 1 && GameManager.I!.curState == StateGame.PLAYI
 }
 if (shots.Count > 0) Console.WriteLine($"a killing shot and its frame: median {Median(shots):0.000} ms over {shots.Count} shots");
 Console.WriteLine($"total {sw.Elapsed.TotalSeconds:0.0} s");
+return 0;
 
 sealed class FingerSource : IInputSource
 {

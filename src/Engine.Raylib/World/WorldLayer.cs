@@ -6,8 +6,9 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// Draws the 3D world (layer 0): first every camera that renders into a texture, then the main
-/// camera to the screen over the sky gradient. Static scenery is merged into a few meshes whenever
-/// the set of static renderers changes (a level loaded); the rest draws one call per piece, skipped
+/// camera to the screen over the sky gradient. Static scenery is merged, then cut into ground
+/// squares, whenever the set of static renderers changes (a level loaded), and squares outside the
+/// view are skipped; the rest draws one call per piece, skipped
 /// when its bounds lie outside the view. World-space particles are drawn last as soft billboards.
 /// Allocates nothing per frame once the scene is loaded.
 /// </summary>
@@ -196,10 +197,15 @@ public sealed class WorldLayer : IRaylibLayer
     private void Flush(ref int vertices)
     {
         var merged = Engine.Mesh.Merge(_partsScratch, "Scenery " + _batches.Count);
-        _batches.Add((merged, merged.bounds));
+        foreach (var cell in SceneryCells.Split(merged, SceneryCellSize, 65000, merged.name))
+            _batches.Add((cell, cell.bounds));
         _partsScratch.Clear();
         vertices = 0;
     }
+
+    /// <summary>Side of the ground squares static scenery is cut into for the view test, in metres.</summary>
+    /// Smaller squares cull more but cost a draw call each; 48 m was the cheapest on a full level.
+    private const float SceneryCellSize = 48f;
 
     /// <summary>A soft round dot for particles.</summary>
     private static Texture2D MakeDot()

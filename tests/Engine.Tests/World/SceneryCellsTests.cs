@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine.Raylib.World;
+
+namespace Engine.Tests.World;
+
+public class SceneryCellsTests
+{
+    /// <summary>A row of ground quads 10 m wide from x = -25, each its own colour, sharing edges.</summary>
+    private static Mesh Strip(int quads)
+    {
+        var v = new List<Vector3>(); var c = new List<Color>(); var t = new List<int>();
+        for (int q = 0; q <= quads; q++)
+        {
+            float x = -25 + q * 10;
+            v.Add(new Vector3(x, 0, 0)); v.Add(new Vector3(x, 0, 10));
+            c.Add(new Color(q / 10f, 0, 0, 1)); c.Add(new Color(q / 10f, 1, 0, 1));
+        }
+        for (int q = 0; q < quads; q++)
+        {
+            int a = q * 2;
+            t.AddRange(new[] { a, a + 1, a + 2, a + 2, a + 1, a + 3 });
+        }
+        var m = new Mesh { vertices = v.ToArray(), normals = v.Select(_ => Vector3.UnitY).ToArray(), uv = v.Select(_ => Vector2.Zero).ToArray(), colors = c.ToArray(), triangles = t.ToArray() };
+        m.MarkChanged();
+        return m;
+    }
+
+    private static IEnumerable<string> Corners(Mesh m)
+    {
+        for (int i = 0; i < m.triangles.Length; i += 3)
+            yield return string.Join(" ", Enumerable.Range(0, 3).Select(k => $"{m.vertices[m.triangles[i + k]]}/{m.colors[m.triangles[i + k]]}"));
+    }
+
+    [Theory]
+    // triangle centres at x = -21.7, -18.3, -11.7 ... 21.7: four 20 m squares, two either side of x = 0
+    [InlineData(20f, 65000, 4)]
+    [InlineData(20f, 6, 6)]       // two triangles (four corners) fit a piece of six; the two middle squares need two pieces each
+    [InlineData(1000f, 65000, 2)]
+    public void Every_triangle_comes_out_once_with_its_corners_and_the_pieces_keep_to_their_squares_and_cap(float cell, int cap, int pieces)
+    {
+        var strip = Strip(5);
+        var parts = SceneryCells.Split(strip, cell, cap, "City");
+
+        Assert.Equal(pieces, parts.Count);
+        Assert.Equal(Corners(strip).OrderBy(s => s), parts.SelectMany(Corners).OrderBy(s => s));
+        foreach (var p in parts)
+        {
+            Assert.True(p.VertexCount <= cap);
+            Assert.All(p.vertices, v => Assert.True(p.bounds.min.X <= v.X && v.X <= p.bounds.max.X));
+            // one square per piece: every triangle's centre lies in the same square
+            var squares = Enumerable.Range(0, p.TriangleCount)
+                .Select(i => MathF.Floor((p.vertices[p.triangles[i * 3]].X + p.vertices[p.triangles[i * 3 + 1]].X + p.vertices[p.triangles[i * 3 + 2]].X) / 3f / cell))
+                .Distinct();
+            Assert.Single(squares);
+        }
+    }
+}

@@ -111,6 +111,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void AddBody(Rigidbody rb)
     {
         if (rb.registered) return;
+        WarmUp();
         rb.registered = true;
         rb.world = this;
         var b = _world.CreateRigidBody();
@@ -225,6 +226,59 @@ public sealed class PhysicsWorld : EngineSystem
         int d = 0;
         for (var p = t.Parent; p is not null; p = p.Parent) d++;
         return d;
+    }
+
+    // ---- warming up -------------------------------------------------------------------------
+
+    private static int s_warmedUp;
+
+    /// <summary>
+    /// The first contacts and joints a run solves pay for compiling the simulation's code: tens of
+    /// milliseconds, which would land on the frame a target falls. The first body that joins (a
+    /// level being built) pays it instead, once a run, by dropping a small jointed figure of every
+    /// shape kind onto scenery in a throwaway world.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0) return;
+        var w = new Jitter2.World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 2, BroadPhaseFilter = new GroupFilter() };
+        try
+        {
+            JBody Fixed(RigidBodyShape shape, JVector at)
+            {
+                var b = w.CreateRigidBody();
+                b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                b.Position = at;
+                b.MotionType = MotionType.Static;
+                return b;
+            }
+            JBody Part(RigidBodyShape shape, JVector at)
+            {
+                var b = w.CreateRigidBody();
+                b.AddShape(shape);
+                b.Position = at;
+                return b;
+            }
+            var slant = JMatrix.CreateRotationZ(0.3f);
+            Fixed(new BoxShape(20, 1, 20), new JVector(0, -0.5f, 0));
+            Fixed(new TransformedShape(new BoxShape(1, 0.4f, 1), new JVector(0.1f, 0.2f, 0), slant), new JVector(0.6f, 0, 0));
+            var hips = Part(new TransformedShape(new BoxShape(0.34f, 0.2f, 0.2f), new JVector(0, 0.04f, 0), JMatrix.Identity), new JVector(0, 0.12f, 0));
+            var chest = Part(new BoxShape(0.38f, 0.48f, 0.22f), new JVector(0, 0.45f, 0));
+            var head = Part(new SphereShape(0.13f), new JVector(0, 0.85f, 0));
+            var arm = Part(new TransformedShape(new CapsuleShape(0.055f, 0.2f), JVector.Zero, slant), new JVector(0.45f, 0.5f, 0));
+            var leg = Part(new CapsuleShape(0.07f, 0.3f), new JVector(-0.1f, 0.15f, 0.3f));
+            leg.MotionType = MotionType.Kinematic;
+            foreach (var (a, b) in new[] { (hips, chest), (chest, head), (chest, arm) })
+            {
+                var anchor = (a.Position + b.Position) * 0.5f;
+                w.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
+                w.CreateConstraint<ConeLimit>(a, b).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 50f));
+                w.CreateConstraint<TwistAngle>(a, b).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-25f, 25f));
+            }
+            chest.Velocity = new JVector(0, 0, 2f);
+            for (int i = 0; i < 20; i++) w.Step(FixedStep, false);
+        }
+        finally { w.Dispose(); }
     }
 
     // ---- binding colliders to simulation bodies ---------------------------------------------

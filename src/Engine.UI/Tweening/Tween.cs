@@ -21,6 +21,7 @@ public abstract class Tween
     private float _duration;
     private float _delay, _delayLeft;
     private float _elapsed;
+    private const float TimeTolerance = 1e-4f;
     private int _loops = 1, _loopsDone;
     private LoopMode _loopMode;
     private Easing _easing = Easing.Default;
@@ -126,13 +127,14 @@ public abstract class Tween
         if (_delayLeft > 0f)
         {
             _delayLeft -= dt;
-            if (_delayLeft > 0f) return true;
+            if (_delayLeft > TimeTolerance) return true;
             dt = -_delayLeft;
             _delayLeft = 0f;
         }
         if (!_started) { _started = true; Capture(); }
         _elapsed += dt;
-        while (_duration <= 0f || _elapsed >= _duration)
+        // a tolerance, so that sixty frames of 1/60 s (0.9999997 s in floats) count as a full second
+        while (_duration <= 0f || _elapsed + TimeTolerance >= _duration)
         {
             _loopsDone++;
             if (_loops >= 0 && _loopsDone >= _loops)
@@ -152,7 +154,7 @@ public abstract class Tween
                 _elapsed = 0;
                 return true;
             }
-            _elapsed -= _duration;
+            _elapsed = Math.Max(0f, _elapsed - _duration);
         }
         float t = _elapsed / _duration;
         int round = _loopsDone;

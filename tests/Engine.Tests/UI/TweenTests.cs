@@ -16,6 +16,19 @@ public class TweenTests
         return (host, so);
     }
 
+    [Theory]
+    [InlineData(60, 60)]
+    [InlineData(30, 30)]
+    public void A_one_second_delayed_call_fires_on_the_frame_that_completes_the_second(int fps, int expectedFrame)
+    {
+        var (host, _) = Live();
+        using var _h = host;
+        long firedAt = -1;
+        Tweens.After(1f, () => firedAt = host.Runtime.FrameCount);
+        host.StepFrames(fps + 5, 1.0 / fps);
+        Assert.Equal(expectedFrame, firedAt);
+    }
+
     public static TheoryData<Easing, float, float> EasingRows => new()
     {
         { Easing.Linear, 0.25f, 0.25f },

@@ -40,6 +40,23 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
         Assert.True(_g.Game.time < clock);
     }
 
+    [Fact]
+    public void AtSixtyFramesASecondTheWatchTestsOnTheSixtiethFrame()
+    {
+        _g.StartLevel(0, Levels(1));
+        Offline = true;
+        _g.Step(1.02);
+        Offline = false;
+        Popup.OnClickRetry();
+        _g.Host.StepUntil(() => _g.Game.HasInternet(), 200);
+        // the counter starts from zero here; sixty frames of a sixtieth make the full second
+        Offline = true;
+        _g.Frames(59);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        _g.Frames(1);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+    }
+
     [Theory]
     [InlineData(StateGame.WIN)]
     [InlineData(StateGame.HOME)]

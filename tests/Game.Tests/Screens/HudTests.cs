@@ -108,4 +108,24 @@ public class HudTests
         g.Step(1.5);
         Assert.Equal(after, pivot.Rotation);
     }
+
+    [Fact]
+    public void A_hint_tapped_offline_is_granted_after_the_successful_retry()
+    {
+        using var g = new ScreensGame(level: 1);
+        var hud = g.Ui.UIGame;
+        var pivot = Player.I!.rotateAround!.rotater!;
+        var before = pivot.Rotation;
+        g.Offline = true;
+        hud.OnClickHint();
+        Assert.Equal(StateGame.PAUSE, g.State);
+        g.Offline = false;
+        g.Step(0.4);
+        g.Popups.popupInternet.OnClickRetry();
+        g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, g.State);
+        g.Step(1.5);
+        Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);
+        Assert.NotEqual(before, pivot.Rotation);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BaseService;
+using Engine;
 
 namespace Game.Tests.Screens;
 
@@ -108,5 +109,27 @@ public class WinPopupTests
         Assert.Equal(100, PrefData.Coin);
         g.Gm.CheckInternet(() => { });
         Assert.Equal(100, PrefData.Coin);
+    }
+
+    [Fact]
+    public void Next_logs_the_name_of_its_thread_and_nothing_for_an_unnamed_one()
+    {
+        // the whole game runs on a fresh thread that has no name
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var g = new ScreensGame();
+                var win = WinAndOpen(g);
+                g.Step(3.1);
+                g.Click(win.btnNext);
+                Assert.Contains(Log.Lines, l => l.Text == "ThreadName: ");
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException(failure.ToString());
     }
 }

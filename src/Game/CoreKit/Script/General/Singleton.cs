@@ -34,7 +34,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
             if (current) return current;
             // only search while the slot is empty: a registered manager costs one comparison
             var found = Runtime.HasCurrent ? Runtime.Current.FindFirst<T>() : null;
-            m_Instance.Set(found);
+            // off the game thread the search finds nothing; storing that could wipe an instance the
+            // game thread registered meanwhile
+            if (found is not null) m_Instance.Set(found);
             return found;
         }
     }

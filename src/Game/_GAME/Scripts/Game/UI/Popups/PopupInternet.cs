@@ -50,8 +50,8 @@ public class PopupInternet : Popup
 
     /// <summary>
     /// Online: the popup goes, the connectivity watch runs from now on and the parked action runs
-    /// once (it is cleared first, so a later check cannot pay out or skip twice); play that this popup
-    /// paused resumes. Offline: running play pauses behind the popup.
+    /// once (it is cleared first, so a later check cannot pay out or skip twice), after play that this
+    /// popup paused has resumed. Offline: running play pauses behind the popup.
     /// </summary>
     public void CheckInternetConnection()
     {
@@ -73,11 +73,11 @@ public class PopupInternet : Popup
         if (gm) gm!.SetHasInternet(true);
         var pending = OnCompleteCheckInternetAction;
         OnCompleteCheckInternetAction = null;
-        bool resume = _resumeOnSuccess;
+        // play comes back before the parked action runs, so the action finds the level as it was
+        // when the player tapped (a hint granted at once would otherwise be dropped as not in play)
+        if (_resumeOnSuccess && gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
         _resumeOnSuccess = false;
         pending?.Invoke();
-        var g = GameManager.I;
-        if (resume && g && g!.curState == StateGame.PAUSE) g.curState = StateGame.PLAYING;
     }
 
     public void OnClickRetry()

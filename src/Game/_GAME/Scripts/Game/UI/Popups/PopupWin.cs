@@ -113,7 +113,8 @@ public class PopupWin : Behaviour
 
     public void OnClickNext()
     {
-        Log.Info("ThreadName: " + Device.ThreadName);
+        // the thread's own name, empty when it was never given one
+        Log.Info("ThreadName: " + (Thread.CurrentThread.Name ?? ""));
         if (_nextTaken) return;
         // unclickable from the tap on: a second tap during the interstitial must not pay again
         CanClickBtnNext(false);

@@ -278,6 +278,11 @@ public sealed class PhysicsWorld : EngineSystem
             chest.Velocity = new JVector(0, 0, 2f);
             for (int i = 0; i < 20; i++) w.Step(FixedStep, false);
         }
+        catch (Exception ex)
+        {
+            // only the first fall gets slower; the game goes on
+            Log.Warning($"Physics: warming up the simulation failed ({ex.Message}); the first fall may stutter");
+        }
         finally { w.Dispose(); }
     }
 

@@ -21,7 +21,6 @@ public abstract class Tween
     private float _duration;
     private float _delay, _delayLeft;
     private float _elapsed;
-    private const float TimeTolerance = 1e-4f;
     private int _loops = 1, _loopsDone;
     private LoopMode _loopMode;
     private Easing _easing = Easing.Default;
@@ -127,14 +126,14 @@ public abstract class Tween
         if (_delayLeft > 0f)
         {
             _delayLeft -= dt;
-            if (_delayLeft > TimeTolerance) return true;
+            if (_delayLeft > Time.Tolerance) return true;
             dt = -_delayLeft;
             _delayLeft = 0f;
         }
         if (!_started) { _started = true; Capture(); }
         _elapsed += dt;
         // a tolerance, so that sixty frames of 1/60 s (0.9999997 s in floats) count as a full second
-        while (_duration <= 0f || _elapsed + TimeTolerance >= _duration)
+        while (_duration <= 0f || _elapsed + Time.Tolerance >= _duration)
         {
             _loopsDone++;
             if (_loops >= 0 && _loopsDone >= _loops)

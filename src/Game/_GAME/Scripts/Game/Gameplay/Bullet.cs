@@ -19,7 +19,6 @@ public class Bullet : Behaviour
 
     private const float RemoveDelay = 2f;
     private const float ArrivalPush = 0.4f;
-    private const float Tolerance = 1e-4f;
 
     public void Launch(float shootingForce, Transform hitTransform, Vector3 hitPoint, Enemy enemy, Rigidbody? rb)
     {
@@ -38,7 +37,7 @@ public class Bullet : Behaviour
     public void Move()
     {
         // summed frame times land a hair under the duration; a small tolerance keeps the arrival on its frame
-        if (timeElapsed + Tolerance >= duration)
+        if (timeElapsed + Time.Tolerance >= duration)
         {
             isTarget = true;
             if (targetEnemy) ShootEnemy(hitTransform, rbShoot);
@@ -48,7 +47,7 @@ public class Bullet : Behaviour
             return;
         }
         timeElapsed += Time.Delta;
-        float k = duration > 0f && timeElapsed + Tolerance < duration ? Math.Clamp(timeElapsed / duration, 0f, 1f) : 1f;
+        float k = duration > 0f && timeElapsed + Time.Tolerance < duration ? Math.Clamp(timeElapsed / duration, 0f, 1f) : 1f;
         // the start follows the muzzle every frame; the end is fixed
         var s = hitTransform is not null ? hitTransform.Position : transform.Position;
         transform.Position = k >= 1f ? hitPoint : s + (hitPoint - s) * k;

@@ -31,7 +31,6 @@ public class GameManager : Singleton<GameManager>
     private const int ReviveBullets = 5;
     private const float MusicVolume = 0.5f;
     private const int DefaultBannerWait = 20;
-    private const float TimeTolerance = 1e-4f;
 
     // attribution tokens of the level milestones, by the stored 0-based index that was won
     private static readonly (int index, string token)[] Milestones =
@@ -236,7 +235,7 @@ public class GameManager : Singleton<GameManager>
         if (!_hasInternet) return;
         _curTimeCheck += Time.Delta;
         // summed frame times land a hair under the full second (60 sixtieths add up to 0.9999997)
-        if (_curTimeCheck + TimeTolerance < timeDelayCheckInternet) return;
+        if (_curTimeCheck + Time.Tolerance < timeDelayCheckInternet) return;
         _curTimeCheck = 0f;
         CheckInternetConnection();
     }

@@ -8,6 +8,10 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>The folder under the user's data folder that holds saved progress, logs and service records.</summary>
+    private const string DataFolderName = "SniperGame";
+    private const string WindowTitle = "Sniper";
+
     private const string Usage =
         "usage: SniperGame [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--data-dir DIR]\n" +
         "                  [--offline] [--input FILE] [--seed N] [--log FILE] [--remote-config URL|FILE]";
@@ -30,7 +34,7 @@ public static class Program
         // the services read their remote-settings source from this setting
         if (o.RemoteConfig is not null) Environment.SetEnvironmentVariable("SNIPERGAME_REMOTECONFIG_URL", o.RemoteConfig);
 
-        string dataDir = o.DataDir ?? Runtime.DefaultDataPath();
+        string dataDir = o.DataDir ?? Runtime.UserDataPath(DataFolderName);
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(o.LogFile ?? Path.Combine(dataDir, "game.log"));
 
@@ -99,7 +103,8 @@ public static class Program
             Frames = o.Frames,
             Seconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
-        }, WindowHost.DiscoverLayers());
+            Title = WindowTitle,
+        }, RaylibLayers.Create());
         host.Open();
         rt.Boot(ConfigureGame(rt));
         long frames = host.Run();

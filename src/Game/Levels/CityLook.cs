@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The sky, fog and sunlight of a level. Every level and the range carry one, so whichever is

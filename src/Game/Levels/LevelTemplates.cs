@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The shipped levels: every file Content/Levels/level-NN.json becomes the template
@@ -93,7 +93,7 @@ public static class LevelTemplates
 
     /// <summary>Reads and checks one level file; null (after one error line naming the file) when it
     /// cannot be used.</summary>
-    public static LevelData? TryRead(string path)
+    public static LevelFile? TryRead(string path)
     {
         try
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The shooter's own models: the six rifles (one per gun index), the arms holding them and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The solid extent of each kind of prop and cover, in the prop's own frame (x across, z along,

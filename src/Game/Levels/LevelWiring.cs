@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 public sealed partial class LevelBlueprint
 {
@@ -53,15 +53,5 @@ public sealed partial class LevelBlueprint
             var head = h.Bone(Humanoid.Head);
             if (head is not null) head.sceneObject.AddComponent<HeadCheck>().enemy = enemy;
         }
-    }
-}
-
-public static partial class BulletTemplate
-{
-    static partial void Wire(SceneObject root, Transform visual)
-    {
-        var bullet = root.AddComponent<Bullet>();
-        bullet.duration = 3f;
-        bullet.visualTransform = visual;
     }
 }

@@ -3,6 +3,8 @@ using System.Reflection;
 using System.Text.Json;
 using Engine;
 
+namespace Game.Scenes;
+
 /// <summary>
 /// The look of the screens as data: colours, wording and the placement of the main pieces, read from
 /// Content/Ui/screens.json. A missing or damaged file is reported once and the copy built into the

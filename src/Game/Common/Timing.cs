@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Tweening;
 
+namespace Game;
+
 /// <summary>
 /// The game's delayed calls and value tweens through the tweening library: delayed calls on real
 /// time, value tweens on game time and linear. Each is bound to an object, and dropped when that

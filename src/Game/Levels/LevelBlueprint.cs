@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// One level file read and checked, ready to build object trees from. The merged scenery meshes
@@ -21,14 +21,14 @@ namespace Game.Building;
 ///   Mission            one child per target person: Enemy on the root, a ragdoll below
 /// </code>
 /// </remarks>
-public sealed partial class LevelBlueprint(int index, string fileName, LevelData data, bool isRange = false)
+public sealed partial class LevelBlueprint(int index, string fileName, LevelFile data, bool isRange = false)
 {
     /// <summary>The try-out range: practice people that come back, and no mission.</summary>
     public bool IsRange { get; } = isRange;
 
     public int Index { get; } = index;
     public string FileName { get; } = fileName;
-    public LevelData Data { get; } = data;
+    public LevelFile Data { get; } = data;
 
     /// <summary>Rest field of view of the rig's camera.</summary>
     public const float RestFieldOfView = 70f;
@@ -216,17 +216,4 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelData
         h.animator.Play(t.Pose);
         return h;
     }
-}
-
-/// <summary>The nodes of a built level that the game's components are put on.</summary>
-public sealed class LevelParts
-{
-    public required SceneObject Root, Rig, Pivot, Body, Muzzle;
-    public required Camera Camera;
-    public required SceneObject[] Guns;
-    public required RigData RigData;
-    public SceneObject Mission = null!;
-    public Material DeadMaterial = null!, LivingMaterial = null!;
-    public bool IsRange;
-    public readonly List<Humanoid> People = new();
 }

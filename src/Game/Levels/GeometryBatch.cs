@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// Gathers coloured triangles in world space and cuts them into meshes of at most

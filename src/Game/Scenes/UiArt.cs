@@ -1,16 +1,17 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using static Engine.UI.SpritePainter;
+
+namespace Game.Scenes;
 
 /// <summary>
-/// The screens' pictures, drawn once at start-up from simple shapes: white shapes are tinted by the
-/// image colour, the coin and the reticles carry their own colours. Each picture is made on first
-/// use and shared afterwards.
+/// The screens' icons and masks, drawn from simple shapes: white, to be tinted by the image colour.
+/// Each picture is made on first use and shared afterwards (the coin, guns and other pictures that
+/// carry their own colours are <see cref="GameArt"/>).
 /// </summary>
 public static class UiArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
     /// <summary>Signed distance (pixels, negative inside) to a shape at a pixel centre.</summary>
     private delegate float Shape(Vector2 p);
 
@@ -144,22 +145,6 @@ public static class UiArt
 
     // ---- shape maths --------------------------------------------------------------------------
 
-    private static float Disc(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
-    {
-        var q = Vector2.Abs(p - c) - half + new Vector2(r, r);
-        return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0) - r;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
-        return (pa - ba * h).Length() - r;
-    }
-
     /// <summary>A five-pointed star, point up; <paramref name="inner"/> sets how deep the notches go.</summary>
     private static float Star(Vector2 p, Vector2 c, float outer, float inner)
     {
@@ -177,33 +162,13 @@ public static class UiArt
         return (q - ba * h).Length() * MathF.Sign(q.Y * ba.X - q.X * ba.Y);
     }
 
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
     // ---- painting ----------------------------------------------------------------------------
 
     private static Sprite Mask(string key, int w, int h, Shape shape, float border = 0) =>
-        Paint(key, w, h, p => new Color(1, 1, 1, Cover(shape(p))), border);
-
-    private static Sprite Paint(string key, int w, int h, Func<Vector2, Color> shader, float border = 0)
-    {
-        lock (Cache)
+        Cached(key, () =>
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            var tex = new Texture(w, h) { Name = "ui-" + key };
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // texture rows run from the top; the shapes are drawn with y up
-                var c = shader(new Vector2(x + 0.5f, h - y - 0.5f));
-                tex.SetPixel(x, y, c);
-            }
-            tex.MarkChanged();
-            s = Sprite.Create(tex, border: new Vector4(border));
-            s.name = key;
-            Cache[key] = s;
-            return s;
-        }
-    }
+            var tex = Paint(w, h, p => new Color(1, 1, 1, Coverage(shape(p))));
+            tex.Name = "ui-" + key;
+            return Sprite.Create(tex, border: new Vector4(border));
+        });
 }

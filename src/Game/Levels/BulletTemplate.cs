@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The finishing bullet: a bright slug with a short trail, flown by the game's bullet component in 3 s.

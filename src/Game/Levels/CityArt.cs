@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Building;
+namespace Game.Levels;
 
 /// <summary>
 /// The look of the city: turns a level's buildings, streets, props and cover into coloured
@@ -34,7 +34,7 @@ public static class CityArt
     private static readonly Mesh UnitCylinder = Engine.Mesh.Cylinder(0.5f, 1f, 10);
     private static readonly Mesh UnitSphere = Engine.Mesh.Sphere(0.5f, 6, 9);
 
-    public static void Build(LevelData d, Vector3 eye, GeometryBatch g)
+    public static void Build(LevelFile d, Vector3 eye, GeometryBatch g)
     {
         Ground(d, eye, g);
         foreach (var s in d.Streets) Street(s, d, eye, g);
@@ -56,13 +56,13 @@ public static class CityArt
         return (h & 0xffff) / 65535f;
     }
 
-    private static void Ground(LevelData d, Vector3 eye, GeometryBatch g)
+    private static void Ground(LevelFile d, Vector3 eye, GeometryBatch g)
     {
         var c = new Vector3(eye.X, 0, eye.Z);
         g.Rect(c, new Vector3(GroundHalfSize, 0, 0), new Vector3(0, 0, GroundHalfSize), Vector3.UnitY, Hex(d.Ground));
     }
 
-    private static void Street(StreetData s, LevelData d, Vector3 eye, GeometryBatch g)
+    private static void Street(StreetData s, LevelFile d, Vector3 eye, GeometryBatch g)
     {
         var p = LevelFormat.V2(s.Pos);
         var size = LevelFormat.V2(s.Size);
@@ -107,7 +107,7 @@ public static class CityArt
         }
     }
 
-    private static void LaneMarks(Vector2 p, Vector2 size, LevelData d, Vector3 eye, GeometryBatch g)
+    private static void LaneMarks(Vector2 p, Vector2 size, LevelFile d, Vector3 eye, GeometryBatch g)
     {
         bool alongZ = size.Y >= size.X;
         float len = alongZ ? size.Y : size.X;
@@ -122,7 +122,7 @@ public static class CityArt
         }
     }
 
-    private static bool InsideOtherRoad(Vector3 c, Vector2 self, LevelData d)
+    private static bool InsideOtherRoad(Vector3 c, Vector2 self, LevelFile d)
     {
         foreach (var s in d.Streets)
         {

@@ -2,17 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-/// <summary>Turns its object steadily (the waiting spinner).</summary>
-public class Spin : Behaviour
-{
-    public float degreesPerSecond = -300f;
-
-    protected override void OnUpdate()
-    {
-        var e = transform.LocalEulerAngles;
-        transform.LocalEulerAngles = new Vector3(e.X, e.Y, Rotations.Wrap360(e.Z + degreesPerSecond * Time.Delta));
-    }
-}
+namespace Game.Scenes;
 
 /// <summary>
 /// A burst of confetti drawn on the canvas: pieces shoot out from the object, fall, spin and fade.
@@ -83,47 +73,5 @@ public class UiBurst : Behaviour
             _pieces[i] = (rt, img, vel, spin);
         }
         if (done) _age = -1;
-    }
-}
-
-/// <summary>Keeps a backdrop as faded as the text it sits behind (the toast's pill).</summary>
-public class FollowTextAlpha : Behaviour
-{
-    public Text? text;
-    private Image? _img;
-
-    protected override void OnCreate() => _img = GetComponent<Image>();
-
-    protected override void OnLateUpdate()
-    {
-        if (!_img || !text) return;
-        float a = text!.sceneObject.ActiveSelf ? text.color.a : 0f;
-        _img!.alpha = a * 0.9f;
-    }
-}
-
-/// <summary>Keeps the coin fly's scatter a fixed size on screen: the bounds are in screen pixels, so
-/// they follow the canvas's scale.</summary>
-public class CoinSpreadScaler : Behaviour
-{
-    public float spread = 150f;
-    private ClaimCoin? _claim;
-    private Engine.UI.Canvas? _canvas;
-    private float _lastScale = -1;
-
-    protected override void OnCreate()
-    {
-        _claim = GetComponent<ClaimCoin>();
-        _canvas = GetComponent<Engine.UI.Canvas>();
-    }
-
-    protected override void OnLateUpdate()
-    {
-        if (!_claim || !_canvas) return;
-        float s = _canvas!.scaleFactor;
-        if (s == _lastScale) return;
-        _lastScale = s;
-        _claim!.minX = _claim.minY = -spread * s;
-        _claim.maxX = _claim.maxY = spread * s;
     }
 }

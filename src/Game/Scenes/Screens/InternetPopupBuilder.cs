@@ -4,7 +4,8 @@ using Engine.UI;
 
 namespace Game.Scenes;
 
-/// <summary>The no-connection popup with its retry button and waiting spinner.</summary>
+/// <summary>The no-connection popup with its retry button and waiting spinner (the main scene has one, the
+/// loading screen its own).</summary>
 public static class InternetPopupBuilder
 {
     public static PopupInternet Build(UiKit b, SceneObject parent)

@@ -14,7 +14,7 @@ public sealed class BadPathTests : IDisposable
     private static void AssertPlayed(GameRun run)
     {
         Assert.Contains(run.Out, l => l == "Log: GameStart");
-        Assert.Contains(run.Out, l => l.StartsWith("Headless run: 180 frames"));
+        Assert.Contains(run.Out, l => l.StartsWith("Headless run: 600 frames"));
     }
 
     public static TheoryData<string, string[], string> NamedPathsThatCannotBeUsed => new()
@@ -52,7 +52,7 @@ public sealed class BadPathTests : IDisposable
         // the default folder would be HOME/.local/share/SniperGame, but .local is a file
         Directory.CreateDirectory(P("home"));
         File.WriteAllText(P("home/.local"), "");
-        var run = GameRun.Start(["--headless", "--seconds", "3"], new Dictionary<string, string?> { ["HOME"] = P("home"), ["XDG_DATA_HOME"] = null });
+        var run = GameRun.Start(["--headless", "--seconds", "10"], new Dictionary<string, string?> { ["HOME"] = P("home"), ["XDG_DATA_HOME"] = null });
 
         Assert.Equal(0, run.ExitCode);
         var warning = Assert.Single(run.All, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));
@@ -69,7 +69,7 @@ public sealed class BadPathTests : IDisposable
     {
         Directory.CreateDirectory(P("data"));
         File.WriteAllText(P("data/prefs.json"), content);
-        var run = GameRun.Start(["--headless", "--seconds", "3", "--data-dir", P("data")]);
+        var run = GameRun.Start(["--headless", "--seconds", "10", "--data-dir", P("data")]);
 
         Assert.Equal(0, run.ExitCode);
         var line = Assert.Single(run.All, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));
@@ -82,7 +82,7 @@ public sealed class BadPathTests : IDisposable
     public void A_saved_data_file_that_cannot_be_written_gives_one_line_and_the_game_plays()
     {
         Directory.CreateDirectory(P("data/prefs.json"));
-        var run = GameRun.Start(["--headless", "--seconds", "3", "--data-dir", P("data")]);
+        var run = GameRun.Start(["--headless", "--seconds", "10", "--data-dir", P("data")]);
 
         Assert.Equal(0, run.ExitCode);
         var line = Assert.Single(run.All, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));

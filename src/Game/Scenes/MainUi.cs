@@ -24,4 +24,7 @@ public sealed class MainUi
     public ClaimCoin claimCoin = null!;
     public AdsController adsController = null!;
     public NativeAdHandler nativeWin = null!, nativeLose = null!;
+    public UIPreview uiPreview = null!;
+    public ShopData shopData = null!;
+    public int gunCount;
 }

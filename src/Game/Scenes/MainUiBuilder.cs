@@ -12,13 +12,15 @@ namespace Game.Scenes;
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    internal const int SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    internal const int SortShoot = 5, SortHud = 10, SortPreview = 15, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
-    public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null)
+    public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null, ShopData? shop = null)
     {
         var d = data ?? ScreenData.Load();
         var ui = new MainUi();
         var b = new UiKit(d);
+        ui.shopData = shop ?? ShopData.Load(gunCount);
+        ui.gunCount = gunCount;
 
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
@@ -33,6 +35,10 @@ public static class MainUiBuilder
         popups.popupLose = LosePopupBuilder.Build(b, popupsCanvas, ui);
         popups.popupSelectLevel = SelectLevelPopupBuilder.Build(b, popupsCanvas);
         popups.popupSettings = SettingsPopupBuilder.Build(b, popupsCanvas);
+        popups.popupShop = ShopUiBuilder.Build(b, popupsCanvas, ui);
+        popups.popupPreview = TryOutUiBuilder.Build(b, scene, popupsCanvas, ui);
+        popups.popupSpinWheel = SpinWheelUiBuilder.Build(b, popupsCanvas, ui);
+        ui.uiPreview = TryOutUiBuilder.BuildPreviewHud(b, b.Canvas("CanvasPreview", ui.root, SortPreview));
         popups.popupNoAdsToShow = ToastBuilder.Build(b, b.Canvas("Toast", ui.root, SortToast));
         CoinFlyBuilder.Build(b, ui, b.Canvas("Coins", ui.root, SortCoins));
 
@@ -42,6 +48,7 @@ public static class MainUiBuilder
         ui.panelBullet.IsNeedDestroy = ui.claimCoin.IsNeedDestroy = true;
         ui.uiManager.UIGame = ui.canvasGame;
         ui.uiManager.UIHome = ui.canvasHome;
+        ui.uiManager.UIPreview = ui.uiPreview;
         ui.adsController = ui.root.AddComponent<AdsController>();
         return ui;
     }

@@ -13,7 +13,7 @@ namespace Game.Scenes;
 public static class UiArt
 {
     /// <summary>Signed distance (pixels, negative inside) to a shape at a pixel centre.</summary>
-    private delegate float Shape(Vector2 p);
+    internal delegate float Shape(Vector2 p);
 
     // ---- the shared shapes ------------------------------------------------------------------
 
@@ -164,7 +164,8 @@ public static class UiArt
 
     // ---- painting ----------------------------------------------------------------------------
 
-    private static Sprite Mask(string key, int w, int h, Shape shape, float border = 0) =>
+    /// <summary>A white picture of a shape, cached under <paramref name="key"/>.</summary>
+    internal static Sprite Mask(string key, int w, int h, Shape shape, float border = 0) =>
         Cached(key, () =>
         {
             var tex = Paint(w, h, p => new Color(1, 1, 1, Coverage(shape(p))));

@@ -36,6 +36,7 @@ public static class HomeBuilder
         shopIcon.pivot = new Vector2(0, 0.5f);
         b.Image(shopIcon.sceneObject, Color.White, UiArt.Cart()).raycastTarget = false;
         home.btnSetting = b.RoundButton("BtnSetting", canvas, d.Layout("home.settings"), d.Colour("panelEdge"), UiArt.Gear(), "");
+        SpinWheelUiBuilder.HomeButton(b, canvas);
 
         canvas.SetActive(false);
     }

@@ -11,12 +11,16 @@ public static class HudBuilder
     public static void Build(UiKit b, MainUi ui, int gunCount)
     {
         var d = b.D;
+        // the shooting controls show with the HUD, and on their own on the practice range; drawn
+        // first, the scope overlay stays under the HUD's labels
+        var shoot = b.Canvas("CanvasShoot", ui.root, MainUiBuilder.SortShoot);
+        BuildShootControls(b, ui, shoot, gunCount);
         var canvas = b.Canvas("CanvasGame", ui.root, MainUiBuilder.SortHud);
         var hud = canvas.AddComponent<CanvasGame>();
         ui.canvasGame = hud;
-        // the shooting controls are part of the HUD and go with it; drawn first, the scope overlay
-        // stays under the HUD's labels
-        BuildShootControls(b, ui, canvas, gunCount);
+        var follow = ui.root.AddComponent<ShootLayer>();
+        follow.hud = hud;
+        follow.layer = shoot;
 
         var levelChip = b.Node("LevelChip", canvas, d.Layout("hud.level"));
         b.Image(levelChip.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;

@@ -32,7 +32,7 @@ public static class WinPopupBuilder
         b.Image(card.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         var lvl = b.Node("Level", card.sceneObject, "top", new Vector2(0, -70), new Vector2(700, 110));
         win.textLevel = b.Label(lvl.sceneObject, "Level 1", 84, d.Colour("text"), bold: true);
-        var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -210), new Vector2(420, 120));
+        var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -190), new Vector2(420, 110));
         b.Image(reward.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
         var rc = b.Node("Coin", reward.sceneObject, "left", new Vector2(20, 0), new Vector2(90, 90));
         rc.pivot = new Vector2(0, 0.5f);
@@ -40,9 +40,8 @@ public static class WinPopupBuilder
         var rt = b.Node("Amount", reward.sceneObject, "center", new Vector2(40, 0), new Vector2(260, 110));
         b.Label(rt.sceneObject, d.Words("win.reward"), 70, d.Colour("gold"), bold: true);
 
-        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, -30), new Vector2(600, 160));
-        win.progress = gift.sceneObject.AddComponent<ProgressGift>();
-        gift.sceneObject.SetActive(false);
+        win.progress = GiftUiBuilder.Build(b, card.sceneObject, "top", new Vector2(0, -312), ui.gunCount, ui.shopData.gift.levels);
+        win.progress.sceneObject.SetActive(false);
 
         ui.nativeWin = NativeAdBuilder.Build(b, body.sceneObject, new Vector2(0, -440));
         win.btnNext = b.TextButton("BtnNext", card.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 80), new Vector2(520, 170)), d.Colour("good"), d.Words("win.next"), 80);

@@ -39,6 +39,7 @@ public sealed class SimulatedServices
     public AnalyticsSimulation Analytics { get; }
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
+    public Sdk.Ads.AdsSimulation Ads { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
     internal Dictionary<string, Sdk.Mediation.AdInfo> MediationAdInfos { get; } = new();
@@ -51,6 +52,7 @@ public sealed class SimulatedServices
         Analytics = new AnalyticsSimulation(this);
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
+        Ads = new Sdk.Ads.AdsSimulation(this);
     }
 
     internal DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;

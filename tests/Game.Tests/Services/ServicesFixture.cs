@@ -15,6 +15,7 @@ internal sealed class ServicesFixture : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "services-test-" + Guid.NewGuid().ToString("N"));
         Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataDir, Store = Store, Offline = offline });
+        Game.Tests.Fixture.TestAds.UseTestProfile();
     }
 
     public Runtime Runtime => Host.Runtime;

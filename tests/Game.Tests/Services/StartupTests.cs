@@ -1,3 +1,4 @@
+using Sdk;
 using System.Text.Json.Nodes;
 using BaseService;
 using Game.Services;
@@ -25,7 +26,7 @@ public sealed class StartupTests
             Assert.Same(services, FirebaseManager.instance!.sceneObject);
             Assert.Same(services, AnalyticsManager.instance!.sceneObject);
             Assert.NotNull(AdjustKeysManager.I);
-            Assert.Equal(1, GoogleMobileAdsManager.I!.StartCount); // started when it registered
+            Assert.Equal(1, SimulatedServices.Current.Ads.Backfill.InitializeCount); // started when it registered
 
             Assert.True(f.Host.StepUntil(() => RemoteConfigControl.I.isDataFetched, 600));
             var rc = RemoteConfigControl.I;
@@ -33,7 +34,7 @@ public sealed class StartupTests
             Assert.Equal(2, rc.level_show_ads.value);
             Assert.Equal("sim-admob-inter", AdsKeysManager.I!.INTER_ID_ADMOB);
             Assert.Equal("sim-admob-banner", AdsKeysManager.I.BANNER_ID_ADMOB);
-            Assert.Equal(2, GoogleMobileAdsManager.I.StartCount);
+            Assert.Equal(2, SimulatedServices.Current.Ads.Backfill.InitializeCount);
             Assert.Equal(1, ServicesFixture.Count("ZeltoFirebase is ready!"));
             Assert.True(Crashlytics.ReportUncaughtExceptionsAsFatal);
 

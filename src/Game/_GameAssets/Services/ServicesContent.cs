@@ -51,6 +51,7 @@ public static class ServicesContent
         var services = SimulatedServices.For(rt);
         services.RemoteConfig.Source = Path.Combine(Folder, "remote-config.json");
         services.Configure(simulation, Folder);
+        AdsProfileSetup.Install(services, Folder);
         if (Setting("remoteConfig.url", required: false) is { Length: > 0 } url) services.RemoteConfig.Source = url;
         if (Setting("remoteConfig.fetchTimeoutSeconds", required: false) is { Length: > 0 } t)
         {

@@ -35,14 +35,16 @@ public static class Program
         else if (o.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SNIPERGAME_ADS_PROFILE")))
             Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", "ads-headless.json");
 
-        string dataDir = o.DataDir ?? Runtime.DefaultDataPath();
-        Directory.CreateDirectory(dataDir);
-        Log.OpenFile(o.LogFile ?? Path.Combine(dataDir, "game.log"));
+        if (!GameStorage.TryOpen(o.DataDir, o.LogFile, out var storage, out var pathError))
+        {
+            Console.Error.WriteLine($"SniperGame: {pathError}");
+            return 2;
+        }
 
         var rt = new Runtime(new RuntimeOptions
         {
-            DataPath = dataDir,
-            Store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json")),
+            DataPath = storage.RecordsFolder,
+            Store = storage.Store,
             Seed = o.Seed,
             Offline = o.Offline,
         });
@@ -150,9 +152,10 @@ internal sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // an option in the value's place means the value is missing
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1] == "-h") return null;
                 return args[++i];
             }
             switch (a)

@@ -1,6 +1,6 @@
-using Sdk;
 using System.Text.Json;
 using Engine;
+using Sdk;
 using Sdk.Firebase;
 using Sdk.Tests;
 

@@ -130,6 +130,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// store stops writing, so the damaged file is not overwritten.</summary>
     private void SetAside(string why)
     {
+        if (!_writable)
+        {
+            Log.Error($"Saved data at {_path} could not be used: {why}; it is left as it is and the game starts from defaults");
+            return;
+        }
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss");
         string aside = _path + ".damaged-" + stamp;
         try

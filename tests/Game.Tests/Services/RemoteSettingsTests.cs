@@ -120,7 +120,8 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(1, ServicesFixture.Count(Fetching));
         Assert.False(Rc.isDataFetched);
         Assert.Equal(1, ServicesFixture.Count("Fetch Data Complete And SEt id Admob"));
-        Assert.Equal(2, SimulatedServices.Current.Ads.Backfill.InitializeCount);
+        // at registration, from the consent step, after the completion
+        Assert.Equal(3, SimulatedServices.Current.Ads.Backfill.InitializeCount);
     }
 
     [Theory]

@@ -22,8 +22,6 @@ public static class Bootstrap
         }
         var services = EngineObject.Instantiate(template);
         EngineObject.KeepAcrossScenes(services);
-        // the consent step starts the mediation SDK once ad requests are allowed; until it exists, from here
-        AdsManager.I?.InitializeEngineAds();
     }
 
     /// <summary>Loads the loading scene (build index 0) on its own.</summary>

@@ -41,7 +41,7 @@ internal static class WindowRun
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the wait
         PrefData.IDLevelKillAll = minute ? 0 : level;
-        GameBoot.Configure(rt);
+        GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(rt, layers);
         int code = minute ? Minute(rt, d, seconds, every) : Standing(rt, d, layers, level, frames, warm, shot);
@@ -77,7 +77,7 @@ internal static class WindowRun
         int changeEvery = Math.Max(1, (int)Math.Round(every / Dt));
         var times = new double[n];
         var changes = new List<(int frame, int level, double ms)>();
-        int gen2 = 0, level = 0, levels = LevelCount();
+        int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
         long bytes = 0;
         for (int i = 0; i < n; i++)
         {
@@ -106,13 +106,6 @@ internal static class WindowRun
         Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.level + 1}: {c.ms:0.0}")));
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB");
         return 0;
-    }
-
-    private static int LevelCount()
-    {
-        int c = 0;
-        while (File.Exists(Path.Combine(AppContext.BaseDirectory, "Content", "Levels", $"level-{c:00}.json"))) c++;
-        return Math.Max(1, c);
     }
 
     private static double PeakMb()

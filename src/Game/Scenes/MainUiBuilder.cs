@@ -262,6 +262,9 @@ public static class MainUiBuilder
         return b.Label(r.sceneObject, "Title", words, 64, b.D.Colour("text"), bold: true);
     }
 
+    /// <summary>A no-connection popup of its own on another scene's canvas (the loading screen's).</summary>
+    public static PopupInternet BuildInternetPopup(SceneObject canvas, ScreenData data) => BuildInternet(new Kit(data), canvas);
+
     private static PopupInternet BuildInternet(Kit b, SceneObject parent)
     {
         var d = b.D;

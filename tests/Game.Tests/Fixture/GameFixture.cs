@@ -36,7 +36,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null, string? levelFolder = null)
     {
         PrefData.IDLevelKillAll = index;
-        GameBoot.Configure(Runtime, levelFolder, null);
+        GameBoot.Configure(Runtime, levelFolder, null, loadingScene: false);
         if (levels is not null)
         {
             for (int i = 0; i < levels.Count; i++) Runtime.Resources.Register("Levels/Level " + i, levels[i]);

@@ -145,7 +145,14 @@ internal static class WindowRun
                 _layers[i].Draw(_rt, w, h);
                 LayerMs[i] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
-            if (Shot is not null) Raylib_cs.Raylib.TakeScreenshot(Path.GetFullPath(Shot));
+            if (Shot is not null)
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                var img = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(img, Path.GetFullPath(Shot));
+                Raylib_cs.Raylib.UnloadImage(img);
+                Shot = null;
+            }
             Raylib_cs.Raylib.EndDrawing();
         }
     }

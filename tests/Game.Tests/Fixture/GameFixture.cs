@@ -124,6 +124,19 @@ public sealed class GameFixture : IDisposable
         }
     }
 
+    /// <summary>Turns the view at once so the crosshair lies on <paramref name="worldPoint"/>, for a
+    /// point that will not wait for a drag (a falling body).</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var rot = Player.rotateAround!;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var (yaw, pitch) = WantedLook(worldPoint);
+            rot.targetRotation = rot.currentRotation = new Vector2(yaw, pitch);
+            rot.rotater!.LocalRotation = Rotations.Euler(pitch, yaw, 0f);
+        }
+    }
+
     /// <summary>The (yaw, pitch) of the look that puts the aim ray from the main camera on the point.</summary>
     private (float yaw, float pitch) WantedLook(Vector3 worldPoint)
     {

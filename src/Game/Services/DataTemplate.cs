@@ -135,6 +135,15 @@ public static class DataTemplate
                 list.Add(Convert(templatePath, item, itemType, null, $"{where}[{i++}]"));
             return list;
         }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var itemType = type.GetElementType()!;
+            var items = node.AsArray();
+            var array = Array.CreateInstance(itemType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+                array.SetValue(Convert(templatePath, items[i], itemType, null, $"{where}[{i}]"), i);
+            return array;
+        }
         if (node is JsonObject obj && type.IsClass)
         {
             var target = existing ?? Activator.CreateInstance(type, nonPublic: true)

@@ -51,6 +51,13 @@ public static class ServicesContent
         var services = SimulatedServices.For(rt);
         services.RemoteConfig.Source = Path.Combine(Folder, "remote-config.json");
         services.Configure(simulation, Folder);
+        AdsProfileSetup.Install(services, Folder);
+        // "consent.required" (true or false) overrides the profile, so a run can skip or force the form
+        if (Setting("consent.required", required: false) is { Length: > 0 } consent)
+        {
+            if (bool.TryParse(consent, out var needed)) services.Consent.FormRequired = needed;
+            else Log.Error("Services: the setting consent.required is neither true nor false; the profile's value is used");
+        }
         if (Setting("remoteConfig.url", required: false) is { Length: > 0 } url) services.RemoteConfig.Source = url;
         if (Setting("remoteConfig.fetchTimeoutSeconds", required: false) is { Length: > 0 } t)
         {

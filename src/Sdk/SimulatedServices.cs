@@ -39,6 +39,7 @@ public sealed class SimulatedServices
     public AnalyticsSimulation Analytics { get; }
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
+    public Sdk.Consent.ConsentSimulation Consent { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
     internal Dictionary<string, Sdk.Mediation.AdInfo> MediationAdInfos { get; } = new();
@@ -51,6 +52,7 @@ public sealed class SimulatedServices
         Analytics = new AnalyticsSimulation(this);
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
+        Consent = new Sdk.Consent.ConsentSimulation(this);
     }
 
     internal DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
@@ -58,7 +60,8 @@ public sealed class SimulatedServices
     /// <summary>
     /// Applies a simulation profile:
     /// <c>{"firebase": {"dependencyChecks": [{"status": "Available", "latency": 0}]},
-    ///   "remoteConfig": {"source": "...", "fetchTimeoutSeconds": 60, "latency": 0.2}}</c>.
+    ///   "remoteConfig": {"source": "...", "fetchTimeoutSeconds": 60, "latency": 0.2},
+    ///   "consent": {"required": true, "latency": 0.2, "answerWithoutWindow": "consent"}}</c>.
     /// Unknown or badly typed entries are reported and the built-in value stays.
     /// </summary>
     public void Configure(JsonObject? profile, string baseDirectory)
@@ -68,6 +71,7 @@ public sealed class SimulatedServices
         {
             if (profile["firebase"] is JsonObject fb) Firebase.Configure(fb);
             if (profile["remoteConfig"] is JsonObject rc) RemoteConfig.Configure(rc, baseDirectory);
+            if (profile["consent"] is JsonObject consent) Consent.Configure(consent);
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or JsonException or ArgumentException)
         {

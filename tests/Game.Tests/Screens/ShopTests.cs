@@ -1,6 +1,7 @@
 using BaseService;
 using Engine;
 using Engine.UI;
+using Game.Tests.Fixture;
 
 namespace Game.Tests.Screens;
 
@@ -110,18 +111,19 @@ public class ShopTests
         var shop = OpenFromHud(g);
         var guns = shop.sniperMenu!;
         PrefData.SetGunUnlock(3, 1);
-        RemoteConfigControl.I!.level_show_ads.value = 1;
-        Action? pending = null;
-        AdsUtils.AnswerInterstitialWith(done => pending = done);
         g.Click(Prev(guns));
         g.Click(Prev(guns));
         g.Click(Prev(guns));
         Assert.Equal(3, guns.idSelect);
+        // a few seconds in, as in play: the ad networks have an interstitial ready
+        g.Step(4);
+        RemoteConfigControl.I!.level_show_ads.value = 1;
         g.Click(guns.btnUse!);
-        Assert.NotNull(pending);
+        // the interstitial comes first; the gun is equipped when it closes
+        Assert.Equal(1, TestAds.InterstitialRequests);
         Assert.Equal(0, PrefData.CurGunSelect);
-
-        pending!();
+        TestAds.TapClose(g.Host);
+        g.Frames(2);
         Assert.Equal(3, PrefData.CurGunSelect);
         Assert.True(guns.tickV!.ActiveSelf);
         Assert.False(ScreensGame.Shown(guns.btnUse!));

@@ -12,7 +12,7 @@ public class NativeAdHandler : Behaviour
 
     protected override void OnCreate()
     {
-        if (Native) Native!.SetActive(false);
+        if (Native.IsAlive()) Native.SetActive(false);
     }
 
     /// <summary>A routine for the caller to run: requests a fresh native ad for this panel.</summary>

@@ -63,15 +63,15 @@ public class SoundManager : Singleton<SoundManager>
 
     public void PlayMusic(float volume)
     {
-        if (!music_source) return;
-        music_source!.clip = music_sound;
+        if (!music_source.IsAlive()) return;
+        music_source.clip = music_sound;
         music_source.volume = volume;
         music_source.Play();
     }
 
     public void StopMusic()
     {
-        if (music_source) music_source!.Stop();
+        if (music_source.IsAlive()) music_source.Stop();
     }
 
     public void CheckSound()
@@ -82,7 +82,7 @@ public class SoundManager : Singleton<SoundManager>
 
     public void CheckMusic()
     {
-        if (music_source) music_source!.mute = !PrefData.Music;
+        if (music_source.IsAlive()) music_source.mute = !PrefData.Music;
     }
 
     public void UpdateMute()

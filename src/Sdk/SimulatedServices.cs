@@ -39,6 +39,8 @@ public sealed class SimulatedServices
     public AnalyticsSimulation Analytics { get; }
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
+    /// <summary>Banners, medium rectangles and native ads of both ad networks.</summary>
+    public Sdk.DisplayAds.DisplayAdsSimulation DisplayAds { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
     internal Dictionary<string, Sdk.Mediation.AdInfo> MediationAdInfos { get; } = new();
@@ -51,6 +53,7 @@ public sealed class SimulatedServices
         Analytics = new AnalyticsSimulation(this);
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
+        DisplayAds = new Sdk.DisplayAds.DisplayAdsSimulation(this);
     }
 
     internal DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
@@ -68,6 +71,7 @@ public sealed class SimulatedServices
         {
             if (profile["firebase"] is JsonObject fb) Firebase.Configure(fb);
             if (profile["remoteConfig"] is JsonObject rc) RemoteConfig.Configure(rc, baseDirectory);
+            if (profile["displayAds"] is JsonObject da) DisplayAds.Configure(da, baseDirectory);
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or JsonException or ArgumentException)
         {

@@ -34,7 +34,7 @@ public sealed class MainUi
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    private const int SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    private const int SortBannerArea = 5, SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
     public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null)
     {
@@ -45,6 +45,7 @@ public static class MainUiBuilder
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
 
+        BuildBannerArea(b, ui);
         BuildHud(b, ui, gunCount);
         BuildHome(b, ui);
         var popupsCanvas = b.Canvas("Popups", ui.root, SortPopups);
@@ -106,6 +107,23 @@ public static class MainUiBuilder
         ui.scopeButton = btn;
         ui.btnViewFinder = btn.sceneObject;
         // the game's scene builder binds the scope button to its handler
+    }
+
+    // ---- the bottom banner's area ------------------------------------------------------------
+
+    // the strip the bottom banner covers; the HUD's bottom controls are laid out above it
+    private static void BuildBannerArea(Kit b, MainUi ui)
+    {
+        var canvas = b.Canvas("BannerArea", ui.root, SortBannerArea);
+        var place = b.D.Layout("banner.area");
+        var area = b.Node("BannerBackground", canvas, place);
+        area.Place(new Vector2(0, 0), place.Pos, new Vector2(0, place.Size.Y), new Vector2(0.5f, 0));
+        area.anchorMax = new Vector2(1, 0);
+        var img = b.Image(area.sceneObject, b.D.Colour("bannerArea"));
+        img.raycastTarget = false;
+        var bg = canvas.AddComponent<BannerBackground>();
+        bg.SetBackground(img);
+        bg.IsNeedDestroy = true;
     }
 
     // ---- HUD -----------------------------------------------------------------------------------
@@ -346,14 +364,26 @@ public static class MainUiBuilder
 
     private static NativeAdHandler BuildNative(Kit b, SceneObject parent, Vector2 pos)
     {
+        var d = b.D;
         var slot = b.Node("NativeAd", parent, "center", pos, new Vector2(760, 260));
         var handler = slot.sceneObject.AddComponent<NativeAdHandler>();
         var panel = b.Stretch("Native", slot.sceneObject);
-        b.Image(panel.sceneObject, b.D.Colour("panelLight"), Sprites.Panel).type = ImageType.Sliced;
+        b.Image(panel.sceneObject, d.Colour("panelLight"), Sprites.Panel).type = ImageType.Sliced;
+        // the ad's icon, headline, body and call to action fill these when an ad arrives
+        var icon = b.Node("AdIcon", panel.sceneObject, "left", new Vector2(30, 0), new Vector2(190, 190));
+        handler.AdIconTexture = icon.sceneObject.AddComponent<RawImage>();
+        var head = b.Node("AdHeadline", panel.sceneObject, "top-left", new Vector2(245, -28), new Vector2(480, 64));
+        handler.AdHeadline = b.Label(head.sceneObject, "", 44, d.Colour("textDark"), TextAnchor.MiddleLeft, bold: true);
+        var body = b.Node("AdDescription", panel.sceneObject, "top-left", new Vector2(245, -96), new Vector2(480, 70));
+        handler.AdDescription = b.Label(body.sceneObject, "", 30, d.Colour("textMuted"), TextAnchor.UpperLeft);
+        var cta = b.TextButton("AdCallToAction", panel.sceneObject, new ScreenData.Place("bottom-right", new Vector2(-30, 24), new Vector2(260, 80)), d.Colour("blue"), "", 38);
+        handler.AdTextList.Add(cta.GetComponentInChildren<Text>()!);
         var badge = b.Node("Badge", panel.sceneObject, "top-left", new Vector2(12, -12), new Vector2(70, 44));
-        b.Image(badge.sceneObject, b.D.Colour("accent"), UiArt.Pill()).type = ImageType.Sliced;
-        b.Label(badge.sceneObject, b.D.Words("native.badge"), 30, b.D.Colour("textDark"), bold: true);
+        b.Image(badge.sceneObject, d.Colour("accent"), UiArt.Pill()).type = ImageType.Sliced;
+        b.Label(badge.sceneObject, d.Words("native.badge"), 30, d.Colour("textDark"), bold: true);
         handler.Native = panel.sceneObject;
+        // hidden until the first ad fills it
+        panel.sceneObject.SetActive(false);
         return handler;
     }
 

@@ -17,7 +17,7 @@ var sw = Stopwatch.StartNew();
 using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, captureLog: false);
 Log.ToConsole = false;
 PrefData.IDLevelKillAll = 4;
-GameBoot.Configure(host.Runtime);
+GameBoot.Configure(host.Runtime, null, null, loadingScene: false);
 host.Runtime.Boot(typeof(GameBoot).Assembly);
 host.Step();
 Console.WriteLine($"start: configure, Main, level 5 and the first frame in {sw.Elapsed.TotalMilliseconds:0} ms");

@@ -30,7 +30,7 @@ internal static class WindowRun
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the wait
         PrefData.IDLevelKillAll = level;
-        GameBoot.Configure(rt);
+        GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
 
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();

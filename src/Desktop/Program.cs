@@ -30,14 +30,16 @@ public static class Program
         // the services read their remote-settings source from this setting
         if (o.RemoteConfig is not null) Environment.SetEnvironmentVariable("SNIPERGAME_REMOTECONFIG_URL", o.RemoteConfig);
 
-        string dataDir = o.DataDir ?? Runtime.DefaultDataPath();
-        Directory.CreateDirectory(dataDir);
-        Log.OpenFile(o.LogFile ?? Path.Combine(dataDir, "game.log"));
+        if (!GameStorage.TryOpen(o.DataDir, o.LogFile, out var storage, out var pathError))
+        {
+            Console.Error.WriteLine($"SniperGame: {pathError}");
+            return 2;
+        }
 
         var rt = new Runtime(new RuntimeOptions
         {
-            DataPath = dataDir,
-            Store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json")),
+            DataPath = storage.RecordsFolder,
+            Store = storage.Store,
             Seed = o.Seed,
             Offline = o.Offline,
         });
@@ -145,9 +147,10 @@ internal sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // an option in the value's place means the value is missing
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1] == "-h") return null;
                 return args[++i];
             }
             switch (a)

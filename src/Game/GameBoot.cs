@@ -12,15 +12,18 @@ public static class GameBoot
     /// <summary>The number of level templates registered by the last <see cref="Configure"/>.</summary>
     public static int LevelCount { get; private set; }
 
-    /// <summary>Registers the build list ("Main" first) and the shipped level templates.</summary>
+    /// <summary>Registers the build list (the loading scene first, then "Main") and the shipped level
+    /// templates.</summary>
     public static void Configure(Runtime rt) => Configure(rt, null, null);
 
     /// <summary>As <see cref="Configure(Runtime)"/>, with another folder of level files or another
-    /// Main scene data file.</summary>
-    public static void Configure(Runtime rt, string? levelFolder, string? mainDataPath)
+    /// Main scene data file. Without <paramref name="loadingScene"/> the game opens straight into "Main"
+    /// (tests that start a level at once).</summary>
+    public static void Configure(Runtime rt, string? levelFolder, string? mainDataPath, bool loadingScene = true)
     {
         LevelCount = LevelTemplates.RegisterAll(rt, levelFolder);
         int levels = LevelCount;
+        if (loadingScene) rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
         rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, MainSceneData.Load(mainDataPath), levels, levelFolder));
     }
 }

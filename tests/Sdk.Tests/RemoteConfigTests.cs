@@ -80,6 +80,7 @@ public sealed class RemoteConfigTests : IDisposable
         { "missing", null },
         { "damaged", "{ \"capping_ads\": " },
         { "not an object", "[1, 2]" },
+        { "a key twice", "{ \"capping_ads\": 1, \"capping_ads\": 2 }" },
     };
 
     [Theory]
@@ -147,6 +148,53 @@ public sealed class RemoteConfigTests : IDisposable
             Assert.Equal(FetchFailureReason.Error, Rc.Info.LastFetchFailureReason);
         }
         Assert.Equal(4, server.Requests);
+    }
+
+    public static TheoryData<string, LocalHttpServer.Answer> BadHttpAnswers => new()
+    {
+        { "a key twice", new(200, """{"capping_ads": 30, "capping_ads": 31}""") },
+        { "unknown charset", new(200, """{"capping_ads": 30}""", new Dictionary<string, string> { ["Content-Type"] = "application/json; charset=no-such-charset" }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadHttpAnswers))]
+    public void BadHttpAnswerCompletesTheFetchWithErrorAndTheNextFetchStillWorks(string _, LocalHttpServer.Answer bad)
+    {
+        var answers = new Queue<LocalHttpServer.Answer?>([bad, new(200, """{"capping_ads": 40}""")]);
+        using var server = new LocalHttpServer(() => answers.Count > 0 ? answers.Dequeue() : null);
+        Rc.Source = server.Url;
+
+        var failed = Rc.FetchAsync(TimeSpan.Zero);
+        AwaitFetch(failed);
+        Assert.True(failed.IsFaulted);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (Rc.Info.LastFetchStatus, Rc.Info.LastFetchFailureReason));
+        Assert.Equal(0, Rc.FetchesInFlight);
+
+        AwaitFetch(Rc.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(LastFetchStatus.Success, Rc.Info.LastFetchStatus);
+        Rc.ActivateAsync();
+        _f.Host.Step();
+        Assert.Equal(40, Rc.GetValue("capping_ads").DoubleValue);
+    }
+
+    [Fact]
+    public void NullObjectAndArrayValuesSkipOnlyTheirOwnKeyWithALine()
+    {
+        _ = Rc.SetDefaultsAsync(new Dictionary<string, object> { ["inter_enable"] = 1, ["id_aoa"] = "aoa-0" });
+        Rc.Source = WriteServer("""{"capping_ads": 30, "unknown": null, "inter_enable": {"on": 1}, "id_aoa": ["a"], "id_inter": "i-1"}""");
+
+        Assert.True(Rc.FetchAsync(TimeSpan.Zero).IsCompletedSuccessfully);
+        Rc.ActivateAsync();
+        _f.Host.Step();
+
+        Assert.Equal(30, Rc.GetValue("capping_ads").DoubleValue);
+        Assert.Equal("i-1", Rc.GetValue("id_inter").StringValue);
+        Assert.Equal(1, Rc.GetValue("inter_enable").DoubleValue);
+        Assert.Equal("aoa-0", Rc.GetValue("id_aoa").StringValue);
+        var skipped = Log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("skipped")).Select(l => l.Text).ToArray();
+        Assert.Equal(3, skipped.Length);
+        foreach (var key in new[] { "'unknown' is null", "'inter_enable' is object", "'id_aoa' is array" })
+            Assert.Contains(skipped, t => t.Contains(key));
     }
 
     [Fact]

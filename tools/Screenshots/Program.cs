@@ -38,7 +38,7 @@ public static class Program
         if (args.Contains("--headless"))
         {
             rt.Input.AddSource(pilot);
-            GameBoot.Configure(rt);
+            GameBoot.Configure(rt, null, null, loadingScene: false);
             rt.Boot(typeof(GameBoot).Assembly);
             while (rt.GameTime < options.Seconds) rt.RunFrame(1.0 / 50);
             var p = ShootManager.I!.GetPosViewFinder();
@@ -49,7 +49,7 @@ public static class Program
         var host = new WindowHost(rt, options, WindowHost.DiscoverLayers());
         host.Open();
         rt.Input.AddSource(pilot);
-        GameBoot.Configure(rt);
+        GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         long frames = host.Run();
         host.Close();

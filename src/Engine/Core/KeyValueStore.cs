@@ -41,53 +41,155 @@ public class MemoryKeyValueStore : IKeyValueStore
 }
 
 /// <summary>
-/// The store on disk: every write is on disk at once, atomically (a temporary file, then a rename).
-/// A damaged file is set aside with one error line and the store starts from defaults.
+/// The store on disk: every change is written at once, durably (a temporary file flushed to the disk,
+/// then a rename), so a crash or a power cut leaves either the old file or the new one. A file that
+/// cannot be read as the store's format is set aside with one error line and the store starts from
+/// defaults. A write that fails logs one line, keeps the values in memory and is tried again at the
+/// next change.
 /// </summary>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
     private readonly string _path;
+    private bool _writable;
+    private bool _writeFailing;
 
     public string FilePath => _path;
 
-    public FileKeyValueStore(string path)
+    /// <summary>False when changes stay in memory for the whole run: the store was opened read-only, or
+    /// a damaged file could not be set aside (writing would destroy it).</summary>
+    public bool Writable { get { lock (gate) return _writable; } }
+
+    /// <summary>False while the last write failed; the next change tries again.</summary>
+    public bool LastWriteSucceeded { get { lock (gate) return !_writeFailing; } }
+
+    /// <param name="path">The store's file.</param>
+    /// <param name="writable">False: read what is there and keep every change in memory only.</param>
+    public FileKeyValueStore(string path, bool writable = true)
     {
-        _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _path = Path.GetFullPath(path);
+        _writable = writable;
+        if (writable)
+        {
+            try { Directory.CreateDirectory(Path.GetDirectoryName(_path)!); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // the first write reports it; the folder may appear later
+            }
+        }
         Load();
     }
 
     private void Load()
     {
-        if (!File.Exists(_path)) return;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (k, v) in root)
-            {
-                if (v is JsonValue jv && jv.TryGetValue<int>(out var i)) values[k] = i;
-                else if (v is JsonValue js && js.TryGetValue<string>(out var s)) values[k] = s;
-                else throw new JsonException($"key '{k}' holds neither an integer nor a string");
-            }
+            if (!File.Exists(_path)) return;
+            bytes = File.ReadAllBytes(_path);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"it could not be read ({ex.Message})");
+            return;
+        }
+        try
+        {
+            foreach (var (k, v) in ParseFile(bytes)) values[k] = v;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
         {
             values.Clear();
-            string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log.Error($"Saved data at {_path} could not be read ({ex.Message}); it was moved to {aside} and the game starts from defaults");
+            SetAside($"it could not be read ({ex.Message})");
+        }
+    }
+
+    /// <summary>The store's format: one JSON object whose keys are unique and whose values are
+    /// 32-bit integers or strings.</summary>
+    internal static Dictionary<string, object> ParseFile(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> utf8 = bytes;
+        if (bytes is [0xEF, 0xBB, 0xBF, ..]) utf8 = utf8[3..];
+        using var doc = JsonDocument.Parse(utf8);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the top level is not an object");
+        var read = new Dictionary<string, object>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            object value = p.Value.ValueKind switch
+            {
+                JsonValueKind.Number when p.Value.TryGetInt32(out var i) => i,
+                JsonValueKind.String => p.Value.GetString()!,
+                _ => throw new InvalidDataException($"key '{p.Name}' holds neither an integer nor a string"),
+            };
+            if (!read.TryAdd(p.Name, value)) throw new InvalidDataException($"key '{p.Name}' appears more than once");
+        }
+        return read;
+    }
+
+    /// <summary>Renames the damaged file beside itself; when that fails the file stays untouched and the
+    /// store stops writing, so the damaged file is not overwritten.</summary>
+    private void SetAside(string why)
+    {
+        if (!_writable)
+        {
+            Log.Error($"Saved data at {_path} could not be used: {why}; it is left as it is and the game starts from defaults");
+            return;
+        }
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string aside = _path + ".damaged-" + stamp;
+        try
+        {
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.damaged-{stamp}-{n}";
+            File.Move(_path, aside, overwrite: false);
+            Log.Error($"Saved data at {_path} could not be used: {why}; it was moved to {aside} and the game starts from defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+            Log.Error($"Saved data at {_path} could not be used: {why}; it could not be moved aside either ({ex.Message}), " +
+                      "so it is left as it is, the game starts from defaults and progress of this run is kept in memory only");
         }
     }
 
     protected override void Changed()
     {
+        if (!_writable) return;
         var root = new JsonObject();
         foreach (var (k, v) in values)
             root[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         string tmp = _path + ".tmp";
-        File.WriteAllText(tmp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(tmp, _path, overwrite: true);
+        try
+        {
+            WriteDurably(tmp, _path, bytes);
+            if (_writeFailing)
+            {
+                _writeFailing = false;
+                Log.Info($"Saved data is written to {_path} again");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                Log.Error($"Saved data could not be written to {_path} ({ex.Message}); progress is kept in memory and the next change tries again");
+            }
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a temporary file, flushes it to the disk, then renames
+    /// it over <paramref name="path"/>.</summary>
+    public static void WriteDurably(string tmp, string path, byte[] bytes)
+    {
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 }
 

@@ -49,6 +49,9 @@ public sealed class SceneManager
     public void AddToBuild(string name, Action<Scene> build) => _buildList.Add((name, build));
 
     public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>How far a background load gets each frame (a slow machine, or a test, lowers it).</summary>
+    public float LoadProgressPerFrame { get; set; } = 0.3f;
     public int BuildCount => _buildList.Count;
     public string BuildName(int index) => _buildList[index].name;
 
@@ -123,7 +126,7 @@ public sealed class SceneManager
             var op = _loads[i];
             if (op.rawProgress < 0.9f)
             {
-                op.rawProgress = Math.Min(0.9f, op.rawProgress + 0.3f);
+                op.rawProgress = Math.Min(0.9f, op.rawProgress + Math.Max(0f, LoadProgressPerFrame));
                 continue;
             }
             if (!op.allowSceneActivation) continue;

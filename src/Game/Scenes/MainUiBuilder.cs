@@ -24,6 +24,9 @@ public sealed class MainUi
     public ClaimCoin claimCoin = null!;
     public AdsController adsController = null!;
     public NativeAdHandler nativeWin = null!, nativeLose = null!;
+    public UIPreview uiPreview = null!;
+    public ShopData shopData = null!;
+    public int gunCount;
 }
 
 /// <summary>
@@ -34,13 +37,15 @@ public sealed class MainUi
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    private const int SortBannerArea = 5, SortHud = 10, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    private const int SortBannerArea = 3, SortShoot = 5, SortHud = 10, SortPreview = 15, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
-    public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null)
+    public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null, ShopData? shop = null)
     {
         var d = data ?? ScreenData.Load();
         var ui = new MainUi();
         var b = new Kit(d);
+        ui.shopData = shop ?? ShopData.Load(gunCount);
+        ui.gunCount = gunCount;
 
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
@@ -56,6 +61,10 @@ public static class MainUiBuilder
         popups.popupLose = BuildLose(b, popupsCanvas, ui);
         popups.popupSelectLevel = BuildSelectLevel(b, popupsCanvas);
         popups.popupSettings = BuildSettings(b, popupsCanvas);
+        popups.popupShop = ShopUiBuilder.Build(b, popupsCanvas, ui);
+        popups.popupPreview = TryOutUiBuilder.Build(b, scene, popupsCanvas, ui);
+        popups.popupSpinWheel = SpinWheelUiBuilder.Build(b, popupsCanvas, ui);
+        ui.uiPreview = TryOutUiBuilder.BuildPreviewHud(b, b.Canvas("CanvasPreview", ui.root, SortPreview));
         popups.popupNoAdsToShow = BuildToast(b, b.Canvas("Toast", ui.root, SortToast));
         BuildCoinFly(b, ui, b.Canvas("Coins", ui.root, SortCoins));
 
@@ -65,6 +74,7 @@ public static class MainUiBuilder
         ui.panelBullet.IsNeedDestroy = ui.claimCoin.IsNeedDestroy = true;
         ui.uiManager.UIGame = ui.canvasGame;
         ui.uiManager.UIHome = ui.canvasHome;
+        ui.uiManager.UIPreview = ui.uiPreview;
         ui.adsController = ui.root.AddComponent<AdsController>();
         return ui;
     }
@@ -131,12 +141,16 @@ public static class MainUiBuilder
     private static void BuildHud(Kit b, MainUi ui, int gunCount)
     {
         var d = b.D;
+        // the shooting controls show with the HUD, and on their own on the practice range; drawn
+        // first, the scope overlay stays under the HUD's labels
+        var shoot = b.Canvas("CanvasShoot", ui.root, SortShoot);
+        BuildShootControls(b, ui, shoot, gunCount);
         var canvas = b.Canvas("CanvasGame", ui.root, SortHud);
         var hud = canvas.AddComponent<CanvasGame>();
         ui.canvasGame = hud;
-        // the shooting controls are part of the HUD and go with it; drawn first, the scope overlay
-        // stays under the HUD's labels
-        BuildShootControls(b, ui, canvas, gunCount);
+        var follow = ui.root.AddComponent<ShootLayer>();
+        follow.hud = hud;
+        follow.layer = shoot;
 
         var levelChip = b.Node("LevelChip", canvas, d.Layout("hud.level"));
         b.Image(levelChip.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
@@ -202,7 +216,7 @@ public static class MainUiBuilder
         hint.sceneObject.SetActive(false);
     }
 
-    private static PanelCoin BuildPanelCoin(Kit b, SceneObject parent, ScreenData.Place place)
+    internal static PanelCoin BuildPanelCoin(Kit b, SceneObject parent, ScreenData.Place place)
     {
         var d = b.D;
         var node = b.Node("PanelCoin", parent, place);
@@ -249,6 +263,7 @@ public static class MainUiBuilder
         shopIcon.pivot = new Vector2(0, 0.5f);
         b.Image(shopIcon.sceneObject, Color.White, UiArt.Cart()).raycastTarget = false;
         home.btnSetting = b.RoundButton("BtnSetting", canvas, d.Layout("home.settings"), d.Colour("panelEdge"), UiArt.Gear(), "");
+        SpinWheelUiBuilder.HomeButton(b, canvas);
 
         canvas.SetActive(false);
     }
@@ -256,7 +271,7 @@ public static class MainUiBuilder
     // ---- popups --------------------------------------------------------------------------------
 
     /// <summary>The parts every sliding popup has: a full-screen dim mask and a panel that fades and slides.</summary>
-    private static T PopupShell<T>(Kit b, SceneObject parent, string name, Vector2 panelSize, out RectTransform panel) where T : Popup, new()
+    internal static T PopupShell<T>(Kit b, SceneObject parent, string name, Vector2 panelSize, out RectTransform panel) where T : Popup, new()
     {
         var d = b.D;
         var root = b.Stretch(name, parent);
@@ -273,12 +288,15 @@ public static class MainUiBuilder
         return popup;
     }
 
-    private static Text PopupTitle(Kit b, RectTransform panel, string words, Color ribbon)
+    internal static Text PopupTitle(Kit b, RectTransform panel, string words, Color ribbon)
     {
         var r = b.Node("Ribbon", panel.sceneObject, "top", new Vector2(0, 40), new Vector2(panel.sizeDelta.X - 80, 130));
         b.Image(r.sceneObject, ribbon, UiArt.Pill()).type = ImageType.Sliced;
         return b.Label(r.sceneObject, "Title", words, 64, b.D.Colour("text"), bold: true);
     }
+
+    /// <summary>A no-connection popup of its own on another scene's canvas (the loading screen's).</summary>
+    public static PopupInternet BuildInternetPopup(SceneObject canvas, ScreenData data) => BuildInternet(new Kit(data), canvas);
 
     private static PopupInternet BuildInternet(Kit b, SceneObject parent)
     {
@@ -324,7 +342,7 @@ public static class MainUiBuilder
         b.Image(card.sceneObject, d.Colour("panel"), Sprites.Panel).type = ImageType.Sliced;
         var lvl = b.Node("Level", card.sceneObject, "top", new Vector2(0, -70), new Vector2(700, 110));
         win.textLevel = b.Label(lvl.sceneObject, "Level 1", 84, d.Colour("text"), bold: true);
-        var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -210), new Vector2(420, 120));
+        var reward = b.Node("Reward", card.sceneObject, "top", new Vector2(0, -190), new Vector2(420, 110));
         b.Image(reward.sceneObject, d.Colour("hudChip"), UiArt.Pill()).type = ImageType.Sliced;
         var rc = b.Node("Coin", reward.sceneObject, "left", new Vector2(20, 0), new Vector2(90, 90));
         rc.pivot = new Vector2(0, 0.5f);
@@ -332,9 +350,8 @@ public static class MainUiBuilder
         var rt = b.Node("Amount", reward.sceneObject, "center", new Vector2(40, 0), new Vector2(260, 110));
         b.Label(rt.sceneObject, d.Words("win.reward"), 70, d.Colour("gold"), bold: true);
 
-        var gift = b.Node("Gift", card.sceneObject, "center", new Vector2(0, -30), new Vector2(600, 160));
-        win.progress = gift.sceneObject.AddComponent<ProgressGift>();
-        gift.sceneObject.SetActive(false);
+        win.progress = GiftUiBuilder.Build(b, card.sceneObject, "top", new Vector2(0, -312), ui.gunCount, ui.shopData.gift.levels);
+        win.progress.sceneObject.SetActive(false);
 
         ui.nativeWin = BuildNative(b, body.sceneObject, new Vector2(0, -440));
         win.btnNext = b.TextButton("BtnNext", card.sceneObject, new ScreenData.Place("bottom", new Vector2(0, 80), new Vector2(520, 170)), d.Colour("good"), d.Words("win.next"), 80);
@@ -362,7 +379,7 @@ public static class MainUiBuilder
         return popup;
     }
 
-    private static NativeAdHandler BuildNative(Kit b, SceneObject parent, Vector2 pos)
+    internal static NativeAdHandler BuildNative(Kit b, SceneObject parent, Vector2 pos)
     {
         var d = b.D;
         var slot = b.Node("NativeAd", parent, "center", pos, new Vector2(760, 260));
@@ -475,7 +492,8 @@ public static class MainUiBuilder
 
     // ---- building blocks -----------------------------------------------------------------------
 
-    private sealed class Kit(ScreenData d)
+    /// <summary>The building blocks every screen is made of.</summary>
+    internal sealed class Kit(ScreenData d)
     {
         public readonly ScreenData D = d;
 

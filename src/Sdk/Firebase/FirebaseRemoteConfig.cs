@@ -178,29 +178,34 @@ public sealed class FirebaseRemoteConfig
 
     private void Ask(ScriptedFetch? scripted, TaskCompletionSource tcs)
     {
-        if (_services.Runtime.Device.Reachability == NetworkReachability.NotReachable)
+        FetchResult result;
+        try
         {
-            Finish(tcs, FetchResult.Failed(FetchFailureReason.Error, "the device is offline"));
-            return;
-        }
-        if (scripted is not null)
-        {
-            Finish(tcs, scripted.Outcome switch
+            if (_services.Runtime.Device.Reachability == NetworkReachability.NotReachable)
+                result = FetchResult.Failed(FetchFailureReason.Error, "the device is offline");
+            else if (scripted is not null)
+                result = scripted.Outcome switch
+                {
+                    FetchOutcome.Success => scripted.Values is { } v ? FetchResult.Ok(new Dictionary<string, string>(v)) : ReadSourceNow(),
+                    FetchOutcome.Throttled => FetchResult.Throttle(_services.UtcNow + (scripted.ThrottleFor ?? DefaultThrottle)),
+                    FetchOutcome.Invalid => FetchResult.Failed(FetchFailureReason.Invalid, "the request was invalid"),
+                    FetchOutcome.Pending => FetchResult.StillPending,
+                    FetchOutcome.Cancelled => FetchResult.WasCancelled,
+                    _ => FetchResult.Failed(FetchFailureReason.Error, "the server failed"),
+                };
+            else if (Source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Source.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             {
-                FetchOutcome.Success => scripted.Values is { } v ? FetchResult.Ok(new Dictionary<string, string>(v)) : ReadSourceNow(),
-                FetchOutcome.Throttled => FetchResult.Throttle(_services.UtcNow + (scripted.ThrottleFor ?? DefaultThrottle)),
-                FetchOutcome.Invalid => FetchResult.Failed(FetchFailureReason.Invalid, "the request was invalid"),
-                FetchOutcome.Pending => FetchResult.StillPending,
-                FetchOutcome.Cancelled => FetchResult.WasCancelled,
-                _ => FetchResult.Failed(FetchFailureReason.Error, "the server failed"),
-            });
-            return;
+                _ = FetchHttp(Source, tcs);
+                return;
+            }
+            else result = ReadSourceNow();
         }
-        string source = Source;
-        if (source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            _ = FetchHttp(source, tcs);
-        else
-            Finish(tcs, ReadSourceNow());
+        catch (Exception ex)
+        {
+            // whatever went wrong, the fetch completes: a fetch left pending would keep every later one pending too
+            result = FetchResult.Failed(FetchFailureReason.Error, $"the fetch failed ({ex.GetType().Name}: {ex.Message})");
+        }
+        Finish(tcs, result);
     }
 
     private FetchResult ReadSourceNow()
@@ -248,26 +253,37 @@ public sealed class FirebaseRemoteConfig
         {
             result = FetchResult.Failed(FetchFailureReason.Error, "the server's answer is damaged (" + ex.Message + ")");
         }
+        catch (Exception ex)
+        {
+            // an answer that cannot even be decoded (an unknown charset, a broken stream) is a failed fetch like any other
+            result = FetchResult.Failed(FetchFailureReason.Error, $"the server's answer could not be read ({ex.GetType().Name}: {ex.Message})");
+        }
         Finish(tcs, result);
     }
 
-    /// <summary>A JSON object of key-value pairs; numbers keep their text, booleans read "true"/"false".</summary>
+    /// <summary>A JSON object of key-value pairs; numbers keep their text, booleans read "true"/"false".
+    /// A key given twice makes the whole answer damaged; a null, object or array value skips only its
+    /// own key, with a log line.</summary>
     internal static Dictionary<string, string> Parse(string json)
     {
-        var root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("the top level is not an object");
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var values = new Dictionary<string, string>();
-        foreach (var (k, v) in root)
+        var seen = new HashSet<string>();
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (v is not JsonValue jv) throw new FormatException($"the value of '{k}' is not a plain value");
-            var e = jv.GetValue<JsonElement>();
-            values[k] = e.ValueKind switch
+            if (!seen.Add(p.Name)) throw new FormatException($"the key '{p.Name}' appears more than once");
+            var e = p.Value;
+            switch (e.ValueKind)
             {
-                JsonValueKind.String => e.GetString() ?? "",
-                JsonValueKind.Number => e.GetRawText(),
-                JsonValueKind.True => "true",
-                JsonValueKind.False => "false",
-                _ => "",
-            };
+                case JsonValueKind.String: values[p.Name] = e.GetString() ?? ""; break;
+                case JsonValueKind.Number: values[p.Name] = e.GetRawText(); break;
+                case JsonValueKind.True: values[p.Name] = "true"; break;
+                case JsonValueKind.False: values[p.Name] = "false"; break;
+                default:
+                    Log.Warning($"Remote config: the value of '{p.Name}' is {e.ValueKind.ToString().ToLowerInvariant()}, not a plain value; that key is skipped");
+                    break;
+            }
         }
         return values;
     }

@@ -26,6 +26,9 @@ public class StoreAndInputTests : EngineTest
     [InlineData("{ \"Coin\": 3")]
     [InlineData("[1,2,3]")]
     [InlineData("{ \"Coin\": 1.5 }")]
+    [InlineData("{ \"Coin\": 1, \"Coin\": 2 }")]
+    [InlineData("{ \"Coin\": null }")]
+    [InlineData("")]
     public void A_damaged_store_is_set_aside_with_one_error_and_the_game_starts_from_defaults(string content)
     {
         var dir = Directory.CreateTempSubdirectory().FullName;

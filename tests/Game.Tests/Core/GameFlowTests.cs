@@ -141,10 +141,14 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(-1)]
     [InlineData(4)]
     [InlineData(299)]
+    [InlineData(500)]
+    [InlineData(-3)]
     public void AStoredIndexOutsideTheLevelsStartsOverAtTheFirst(int stored)
     {
         _g.StartLevel(stored, OneTargetLevels(4));
         Assert.Equal(0, PrefData.IDLevelKillAll);
+        // the HUD names the level that plays
+        Assert.Equal("Level 1", UIManager.I!.UIGame!.textLevel!.text);
         Assert.True(_g.Level);
         Assert.Equal(StateGame.PLAYING, _g.State);
     }

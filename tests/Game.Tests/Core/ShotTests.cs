@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
@@ -89,18 +90,76 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void ASecondShotAtADyingTargetIsAMissAndItDiesOnce()
+    public void AShotAtATargetWhileItFallsIsAMissAndItDiesOnce()
     {
         _g.StartLevel(0, new[] { TestLevels.With(new Vector2(-3, 20), new Vector2(3, 20), new Vector2(0, 40)) });
         var target = Target(0);
         _g.ShootAt(target);
-        _g.Step(0.7);
+        Assert.True(target.isDie);
         int remaining = _g.Level.listMission.Count;
-        Log.ClearCaptured();
-        _g.ShootAt(target);
-        Assert.Equal(remaining, _g.Level.listMission.Count);
+        // the scope comes back 0.6 s after the kill; the body is hidden 2 s after it
+        _g.Step(0.65);
+        ScopeIn();
+        var em = EffectManager.I!;
+        int smokes = 0;
+        _g.Finger.Down(_g.ScreenW * 0.5f, _g.ScreenH * 0.7f);
+        _g.Frames(1);
+        var torso = target.transform.Children.First(c => c.sceneObject.name == "Torso");
+        _g.LookAt(torso.Position);
+        var under = _g.UnderCrosshair();
+        Assert.NotNull(under);
+        Assert.Same(target, under!.Value.collider.sceneObject.GetComponentInParent<Enemy>());
+        Assert.True(target.sceneObject.ActiveInHierarchy);
+        var before = em.smokeEffect!.transform.Position;
+        _g.Finger.Up(_g.ScreenW * 0.5f, _g.ScreenH * 0.7f);
+        _g.Frames(1);
+        if (em.smokeEffect.transform.Position != before) smokes++;
+
         Assert.Equal(8, _g.Game.numberBullet);
+        Assert.Equal(remaining, _g.Level.listMission.Count);
         Assert.Equal(StateGame.PLAYING, _g.State);
+        // a miss: smoke where the body was hit, not a second death
+        Assert.Equal(1, smokes);
+        Assert.True(Vector3.Distance(under.Value.point, em.smokeEffect.transform.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void TheShotGoesWhereTheCrosshairPointsNotWhereTheShakeMovesTheCamera()
+    {
+        TwoTargets();
+        _g.AimAt(new Vector3(30, 5, 80));
+        ScopeIn();
+        var aimed = _g.UnderCrosshair();
+        Assert.NotNull(aimed);
+        _g.Lift();
+        var smoke = EffectManager.I!.smokeEffect!.transform.Position;
+        Assert.True(Vector3.Distance(aimed!.Value.point, smoke) < 1e-3f, $"aimed at {aimed.Value.point}, hit {smoke}");
+    }
+
+    [Fact]
+    public void APauseByTheWatchWhileTheShotUnscopesGivesTheScopeButtonBackOnTheRetry()
+    {
+        TwoTargets();
+        _g.ShootAt(Target(0));
+        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        // the watch finds the device offline during the 0.6-s wait
+        _g.Runtime.Device.ForcedOffline = true;
+        _g.Game.CheckInternetConnection();
+        Assert.Equal(StateGame.PAUSE, _g.State);
+        _g.Step(1.0);
+        var shoot = ShootManager.I!;
+        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+        Assert.False(shoot.btnViewFinder!.ActiveSelf);
+
+        _g.Runtime.Device.ForcedOffline = false;
+        UiTestUtil.Click(_g.Host, PopupController.I!.popupInternet.RetryButton!);
+        _g.Step(2.0);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.True(shoot.btnViewFinder.ActiveInHierarchy);
+        Assert.True(shoot.cross!.ActiveInHierarchy);
+        // and the level can be fired at again
+        _g.ShootAt(Target(0));
+        Assert.Equal(8, _g.Game.numberBullet);
     }
 
     public enum Aim { LastTarget, OtherTarget, Scenery, Sky }

@@ -36,7 +36,7 @@ public sealed class GameFixture : IDisposable
     public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null, string? levelFolder = null)
     {
         PrefData.IDLevelKillAll = index;
-        GameBoot.Configure(Runtime, levelFolder, null);
+        GameBoot.Configure(Runtime, levelFolder, null, loadingScene: false);
         if (levels is not null)
         {
             for (int i = 0; i < levels.Count; i++) Runtime.Resources.Register("Levels/Level " + i, levels[i]);
@@ -121,6 +121,19 @@ public sealed class GameFixture : IDisposable
         {
             Finger.Up(pos.X, pos.Y);
             Host.Step(Dt);
+        }
+    }
+
+    /// <summary>Turns the view at once so the crosshair lies on <paramref name="worldPoint"/>, for a
+    /// point that will not wait for a drag (a falling body).</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var rot = Player.rotateAround!;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var (yaw, pitch) = WantedLook(worldPoint);
+            rot.targetRotation = rot.currentRotation = new Vector2(yaw, pitch);
+            rot.rotater!.LocalRotation = Rotations.Euler(pitch, yaw, 0f);
         }
     }
 

@@ -76,6 +76,8 @@ public class SettingsTests
         g.Gm.Home();
         var play = g.Ui.UIHome.btnShop!;
         var fx = play.GetComponent<ButtonEffect>()!;
+        // the button stays on screen: only the test's own listener answers it
+        play.onClick.RemoveAllListeners();
         int clicks = 0;
         play.onClick.AddListener(() => clicks++);
         var rest = play.transform.LocalScale;
@@ -100,6 +102,7 @@ public class SettingsTests
         var btn = g.Ui.UIHome.btnShop!;
         var fx = btn.GetComponent<ButtonEffect>()!;
         fx.hasEffect = false;
+        btn.onClick.RemoveAllListeners();
         var rest = btn.transform.LocalScale;
         g.Click(btn);
         Assert.False(fx.canClick);

@@ -23,7 +23,9 @@ public class WinPopupTests
         var win = WinAndOpen(g);
         Assert.Equal("Level 1", win.textLevel!.text);
         Assert.Equal(1, PrefData.IDLevelKillAll);
-        Assert.False(ScreensGame.Shown(win.progress!));
+        // the first gift is due after the shipped threshold of three levels
+        Assert.True(ScreensGame.Shown(win.progress!));
+        Assert.Equal("33%", win.progress!.textProgress!.text);
 
         g.Step(1.55);
         Assert.Equal(650f, win.title!.anchoredPosition.Y, 1);

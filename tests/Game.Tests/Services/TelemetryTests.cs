@@ -105,12 +105,12 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void AttributionEventByTokenIsTrackedAndTheLogMasksIt()
+    public void AttributionEventByTokenIsTrackedAndTheLogNamesIt()
     {
         LogcatUtils.LogAdjust("bk4rts");
         var e = Assert.Single(_f.Sim.Adjust.Events);
         Assert.Equal("bk4rts", e.Token);
-        Assert.Equal(new[] { "AdsUtilsLog: Log Adjust: ******" }, Log.Lines.Select(l => l.Text));
+        Assert.Equal(new[] { "AdsUtilsLog: Log Adjust: bk4rts" }, Log.Lines.Select(l => l.Text));
 
         var line = JsonNode.Parse(File.ReadAllLines(Path.Combine(_f.DataDir, "attribution.jsonl")).Single())!;
         Assert.Equal("bk4rts", (string)line["event"]!);

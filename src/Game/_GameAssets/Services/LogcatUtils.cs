@@ -139,14 +139,14 @@ public static class LogcatUtils
         if (level is not null) ps.Add(new Parameter(FirebaseAnalytics.ParameterLevel, (long)level.currentOpenLevel));
     }
 
-    /// <summary>One attribution event with this token. The token is a secret of the build: the log
-    /// line shows it masked.</summary>
+    /// <summary>One attribution event with this token. Event tokens ship in every build (they are
+    /// identifiers, not secrets), so the line names it.</summary>
     public static void LogAdjust(string token)
     {
         try
         {
             Adjust.TrackEvent(new AdjustEvent(token));
-            Log.Info("AdsUtilsLog: Log Adjust: " + new string('*', token.Length));
+            Log.Info("AdsUtilsLog: Log Adjust: " + token);
         }
         catch (Exception ex)
         {

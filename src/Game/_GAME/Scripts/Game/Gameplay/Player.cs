@@ -130,13 +130,14 @@ public class Player : Behaviour
         gm.UpdateNumberBullet();
         var p = ShootManager.I!.GetPosViewFinder();
         var cam = Camera.main;
+        // the ray is taken before the shake moves the camera: the shot goes where the crosshair was
+        Ray? aim = cam is null ? null : cam.ScreenPointToRay(new Vector2(p.X, p.Y));
         CameraController.I?.TriggerShake();
-        if (cam is null)
+        if (aim is not Ray ray)
         {
             ResolveMiss(gm, null);
             return;
         }
-        var ray = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
         if (!Physics.Raycast(ray, out var hit))
         {
             ResolveMiss(gm, null);

@@ -1,10 +1,33 @@
 using Engine;
 using Engine.UI;
 
-/// <summary>The HUD of the gun try-out range. The range itself comes later; for now it only shows and hides.</summary>
+/// <summary>The try-out range's HUD: one button back to the shop.</summary>
 public class UIPreview : Behaviour
 {
     public Button? btnExit;
 
+    protected override void OnEnabled()
+    {
+        if (btnExit) btnExit!.onClick.AddListener(OnClickExit);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (btnExit) btnExit!.onClick.RemoveListener(OnClickExit);
+    }
+
     public void Show(bool isShow) => sceneObject.SetActive(isShow);
+
+    /// <summary>Leaves the range for the shop, in the state the shop was opened in (paused play or home).</summary>
+    public void OnClickExit()
+    {
+        var lm = LevelManager.I;
+        if (lm && lm!.previewLevel) lm.previewLevel!.DestroyLevel();
+        ShootManager.I?.ShowShootUI(false);
+        var gm = GameManager.I;
+        var pc = PopupController.I;
+        if (gm) gm!.curState = pc && pc!.popupShop ? pc.popupShop!.OpenedIn : StateGame.PAUSE;
+        pc?.ShowPUShop(true);
+        Show(false);
+    }
 }

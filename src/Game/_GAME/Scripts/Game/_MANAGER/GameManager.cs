@@ -50,10 +50,7 @@ public class GameManager : Singleton<GameManager>
         App.TargetFrameRate = fpsTarget;
         LevelManager.I!.InitLevel(PrefData.IDLevelKillAll);
         GameStart(ModePlay.KILLALL);
-        CheckInternet(() =>
-        {
-            if (curState == StateGame.PAUSE) curState = StateGame.PLAYING;
-        });
+        CheckInternet(ResumeFromPause);
     }
 
     protected override void OnAppQuit() => Log.Info("End");
@@ -68,7 +65,7 @@ public class GameManager : Singleton<GameManager>
         UIManager.I!.ShowUIGame();
         ShootManager.I!.ShowShootUI(true);
         Tutorial.I?.CheckIsTut(true);
-        curState = StateGame.PLAYING;
+        EnterPlaying();
         ReloadNative();
     }
 
@@ -88,7 +85,7 @@ public class GameManager : Singleton<GameManager>
         if (!HasLevel()) return;
         UIManager.I!.ShowUIGame();
         SoundManager.I!.PlayMusic(MusicVolume);
-        curState = StateGame.PLAYING;
+        EnterPlaying();
         ReloadNative();
     }
 
@@ -102,7 +99,7 @@ public class GameManager : Singleton<GameManager>
         UIManager.I!.UIGame!.UpdateTextLevel();
         UIManager.I!.ShowUIGame();
         SoundManager.I!.PlayMusic(MusicVolume);
-        curState = StateGame.PLAYING;
+        EnterPlaying();
         ReloadNative();
     }
 
@@ -148,11 +145,40 @@ public class GameManager : Singleton<GameManager>
         // a popup opened during the half second (the connectivity popup) keeps its own state
         Timing.AfterReal(0.5f, this, () =>
         {
-            if (curState == StateGame.LOSE) curState = StateGame.PLAYING;
+            if (curState == StateGame.LOSE) EnterPlaying();
         });
     }
 
     public void CheckLevelUp() => LevelManager.I!.CheckLevelUp();
+
+    /// <summary>
+    /// Play goes on: PLAYING, unless the no-connection popup is up. Then the level waits paused behind
+    /// it (the clock stands, nothing can be fired under a covered screen) and the successful retry
+    /// resumes it.
+    /// </summary>
+    private void EnterPlaying()
+    {
+        var popup = PopupController.I ? PopupController.I!.popupInternet : null;
+        if (popup && popup!.IsUp)
+        {
+            curState = StateGame.PAUSE;
+            popup.ResumePlayOnSuccess();
+            return;
+        }
+        curState = StateGame.PLAYING;
+    }
+
+    /// <summary>A paused level plays again (a menu closed, a retry that found the network). An unscoped
+    /// player gets the scope button and crosshair back: a pause that came during the wait after a shot
+    /// kept them hidden.</summary>
+    public void ResumeFromPause()
+    {
+        if (curState != StateGame.PAUSE) return;
+        EnterPlaying();
+        if (curState != StateGame.PLAYING) return;
+        var player = Player.I;
+        if (player && player!.curState == StatePlayer.Normal) ShootManager.I?.ShowShootUI(true);
+    }
 
     public void SetTime(float number)
     {
@@ -248,10 +274,7 @@ public class GameManager : Singleton<GameManager>
         {
             curState = StateGame.PAUSE;
             // the retry that finds the device online again resumes the level
-            popup.AssignAction(() =>
-            {
-                if (curState == StateGame.PAUSE) curState = StateGame.PLAYING;
-            });
+            popup.AssignAction(ResumeFromPause);
         }
         popup.ShowLoadingInternet(false);
         popup.Show();

@@ -24,6 +24,8 @@ public class LevelManager : Singleton<LevelManager>
             Log.Warning($"Level index {index} is outside 0..{numberLevel - 1}; starting from level 0");
             index = 0;
             PrefData.IDLevelKillAll = 0;
+            // the HUD may already be up with the old number: it names the level that plays
+            UIManager.I?.UIGame?.UpdateTextLevel();
         }
         Log.Info("Log: GameStart");
         LogcatUtils.LogStartLevel(index + 1, "");

@@ -2,18 +2,17 @@ using Engine;
 
 /// <summary>
 /// The registry of the main scene's popups: one instance of each, opened and closed through one
-/// operation per popup. The shop, spin wheel and gun try-out popups are not built yet; their slots
-/// take whatever popup the scene puts there and their operations do nothing while a slot is empty.
+/// operation per popup. An operation does nothing while its slot is empty.
 /// </summary>
 public class PopupController : Singleton<PopupController>
 {
     public PopupInternet popupInternet = null!;
     public PopupSelectLevel popupSelectLevel = null!;
     public PopupNoAdsToShow popupNoAdsToShow = null!;
-    public Popup? popupSpinWheel;
+    public PopupSpinWheel? popupSpinWheel;
     public PopupSetting popupSettings = null!;
-    public Popup? popupPreview;
-    public Popup? popupShop;
+    public PopupTestGun? popupPreview;
+    public PopupShop? popupShop;
     public PopupLose popupLose = null!;
     public PopupWin popupWin = null!;
 

@@ -23,8 +23,7 @@ public class ShootManager : Singleton<ShootManager>
     public void DoOnHandleBtnViewFinder()
     {
         Player.I?.OnClickViewFinder();
-        var gm = GameManager.I!;
-        if (gm.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+        GameManager.I?.ResumeFromPause();
     }
 
     public void ShowShootUI(bool isShow)

@@ -6,15 +6,20 @@ using Engine.UI;
 /// <summary>
 /// The no-connection popup. Actions that need the network are parked here while the device is
 /// offline; Retry waits with the spinner for about a second and a half, then checks again and, once
-/// online, runs the parked action.
+/// online, runs the parked action. It draws and takes the pointer above every other layer of its
+/// scene, so Retry is never hidden under another popup.
 /// </summary>
 public class PopupInternet : Popup
 {
+    /// <summary>Draw order of the popup's own layer: above the HUD, the popups, the coins and the toast.</summary>
+    public const int SortingOrder = 1000;
+
     private Button? _btnRetry;
     private SceneObject? _loadingInternet;
     private Action? OnCompleteCheckInternetAction;
-    // set when this popup's check paused running play: a later successful check resumes it
+    // set when play was held paused behind this popup: a later successful check resumes it
     private bool _resumeOnSuccess;
+    private bool _up;
 
     /// <summary>Scene wiring: the Retry button and the spinner.</summary>
     public void SetUp(Button? retry, SceneObject? spinner)
@@ -28,10 +33,38 @@ public class PopupInternet : Popup
     /// <summary>True while an action waits for a successful check.</summary>
     public bool HasPendingAction => OnCompleteCheckInternetAction is not null;
 
+    /// <summary>True from the moment the popup is shown until a successful check sends it away
+    /// (a retry in progress keeps it up).</summary>
+    public bool IsUp => _up && sceneObject.ActiveInHierarchy;
+
     protected override void OnEnabled()
     {
+        LiftAboveOtherLayers();
         if (_btnRetry) _btnRetry!.onClick.AddListener(OnClickRetry);
     }
+
+    private void LiftAboveOtherLayers()
+    {
+        var canvas = GetComponent<Canvas>() ?? sceneObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = SortingOrder;
+    }
+
+    public override void Show()
+    {
+        _up = true;
+        base.Show();
+    }
+
+    public override void Hide(Action? action)
+    {
+        _up = false;
+        base.Hide(action);
+    }
+
+    /// <summary>Play that wanted to go on while the popup is up stays paused; the successful check
+    /// resumes it.</summary>
+    public void ResumePlayOnSuccess() => _resumeOnSuccess = true;
 
     protected override void OnDisabled()
     {
@@ -75,8 +108,9 @@ public class PopupInternet : Popup
         OnCompleteCheckInternetAction = null;
         // play comes back before the parked action runs, so the action finds the level as it was
         // when the player tapped (a hint granted at once would otherwise be dropped as not in play)
-        if (_resumeOnSuccess && gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+        bool resume = _resumeOnSuccess;
         _resumeOnSuccess = false;
+        if (resume && gm) gm!.ResumeFromPause();
         pending?.Invoke();
     }
 

@@ -18,8 +18,7 @@ public class PopupSelectLevel : Popup
     {
         Hide(() =>
         {
-            var gm = GameManager.I;
-            if (gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+            GameManager.I?.ResumeFromPause();
         });
     }
 

@@ -25,8 +25,7 @@ public class PopupSetting : Popup
 
     private static void ResumePlay()
     {
-        var gm = GameManager.I;
-        if (gm && gm!.curState == StateGame.PAUSE) gm.curState = StateGame.PLAYING;
+        GameManager.I?.ResumeFromPause();
     }
 
     /// <summary>Goes at once, without the slide.</summary>

@@ -89,7 +89,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetAside($"it could not be read ({ex.Message})");
+            SetAside($"it could not be read ({WritablePaths.Reason(ex)})");
             return;
         }
         try
@@ -140,13 +140,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         try
         {
             for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{_path}.damaged-{stamp}-{n}";
-            File.Move(_path, aside, overwrite: false);
+            // a plain rename (the name is free): moving without overwrite links and unlinks, which can leave
+            // a second name behind when the unlink fails
+            File.Move(_path, aside, overwrite: true);
             Log.Error($"Saved data at {_path} could not be used: {why}; it was moved to {aside} and the game starts from defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _writable = false;
-            Log.Error($"Saved data at {_path} could not be used: {why}; it could not be moved aside either ({ex.Message}), " +
+            Log.Error($"Saved data at {_path} could not be used: {why}; it could not be moved aside either ({WritablePaths.Reason(ex)}), " +
                       "so it is left as it is, the game starts from defaults and progress of this run is kept in memory only");
         }
     }
@@ -175,7 +177,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             if (!_writeFailing)
             {
                 _writeFailing = true;
-                Log.Error($"Saved data could not be written to {_path} ({ex.Message}); progress is kept in memory and the next change tries again");
+                Log.Error($"Saved data could not be written to {_path} ({WritablePaths.Reason(ex)}); progress is kept in memory and the next change tries again");
             }
         }
     }

@@ -74,7 +74,7 @@ public static class WritablePaths
     }
 
     // the system's text without the path it names: the line already says which path
-    private static string Reason(Exception ex)
+    internal static string Reason(Exception ex)
     {
         string m = ex.Message;
         int at = m.IndexOf(" : '", StringComparison.Ordinal);

@@ -72,6 +72,7 @@ public sealed class WindowHost
         Raylib_cs.Raylib.SetTargetFPS(_rt.TargetFrameRate);
         _rt.Device.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         _rt.Device.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
+        _rt.HasWindow = true;
         _rt.Input.AddSource(_input);
         foreach (var l in _layers)
         {

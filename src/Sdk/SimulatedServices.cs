@@ -41,6 +41,7 @@ public sealed class SimulatedServices
     public AdjustSimulation Adjust { get; }
     /// <summary>Banners, medium rectangles and native ads of both ad networks.</summary>
     public Sdk.DisplayAds.DisplayAdsSimulation DisplayAds { get; }
+    public Sdk.Consent.ConsentSimulation Consent { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
     internal Dictionary<string, Sdk.Mediation.AdInfo> MediationAdInfos { get; } = new();
@@ -54,6 +55,7 @@ public sealed class SimulatedServices
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
         DisplayAds = new Sdk.DisplayAds.DisplayAdsSimulation(this);
+        Consent = new Sdk.Consent.ConsentSimulation(this);
     }
 
     internal DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
@@ -61,7 +63,8 @@ public sealed class SimulatedServices
     /// <summary>
     /// Applies a simulation profile:
     /// <c>{"firebase": {"dependencyChecks": [{"status": "Available", "latency": 0}]},
-    ///   "remoteConfig": {"source": "...", "fetchTimeoutSeconds": 60, "latency": 0.2}}</c>.
+    ///   "remoteConfig": {"source": "...", "fetchTimeoutSeconds": 60, "latency": 0.2},
+    ///   "consent": {"required": true, "latency": 0.2, "answerWithoutWindow": "consent"}}</c>.
     /// Unknown or badly typed entries are reported and the built-in value stays.
     /// </summary>
     public void Configure(JsonObject? profile, string baseDirectory)
@@ -72,6 +75,7 @@ public sealed class SimulatedServices
             if (profile["firebase"] is JsonObject fb) Firebase.Configure(fb);
             if (profile["remoteConfig"] is JsonObject rc) RemoteConfig.Configure(rc, baseDirectory);
             if (profile["displayAds"] is JsonObject da) DisplayAds.Configure(da, baseDirectory);
+            if (profile["consent"] is JsonObject consent) Consent.Configure(consent);
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or JsonException or ArgumentException)
         {

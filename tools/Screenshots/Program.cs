@@ -32,6 +32,8 @@ public static class Program
         var rt = new Runtime(new RuntimeOptions { DataPath = data, Store = new MemoryKeyValueStore(), Seed = 3 });
         rt.MakeCurrent();
         PrefData.IDLevelKillAll = level;
+        // the pilot plays; it does not answer the consent form
+        Game.Services.ServicesContent.Override("consent.required", "false");
 
         var options = new WindowOptions { Seconds = 40, ScreenshotPath = path };
         var pilot = new Pilot(shot, options);

@@ -69,6 +69,9 @@ public sealed class Runtime
     /// make a wait one frame late.</summary>
     public const double TimeEpsilon = 1e-6;
     public bool IsPaused { get; private set; }
+
+    /// <summary>True when a window shows the game, so a player can see and tap what is drawn.</summary>
+    public bool HasWindow { get; set; }
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
 

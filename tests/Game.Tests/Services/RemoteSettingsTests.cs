@@ -118,7 +118,8 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(1, ServicesFixture.Count(Fetching));
         Assert.False(Rc.isDataFetched);
         Assert.Equal(1, ServicesFixture.Count("Fetch Data Complete And SEt id Admob"));
-        Assert.Equal(2, GoogleMobileAdsManager.I!.StartCount);
+        // at registration, from the consent step, after the completion
+        Assert.Equal(3, GoogleMobileAdsManager.I!.StartCount);
     }
 
     [Theory]

@@ -10,9 +10,12 @@ internal sealed class ServicesFixture : IDisposable
     public string DataDir { get; }
     public IKeyValueStore Store { get; }
 
-    public ServicesFixture(IKeyValueStore? store = null, bool offline = false)
+    private readonly bool _ownDataDir;
+
+    public ServicesFixture(IKeyValueStore? store = null, bool offline = false, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "services-test-" + Guid.NewGuid().ToString("N"));
+        _ownDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "services-test-" + Guid.NewGuid().ToString("N"));
         Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataDir, Store = Store, Offline = offline });
     }
@@ -33,6 +36,6 @@ internal sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        try { if (_ownDataDir && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -33,7 +33,8 @@ public sealed class StartupTests
             Assert.Equal(2, rc.level_show_ads.value);
             Assert.Equal("sim-admob-inter", AdsKeysManager.I!.INTER_ID_ADMOB);
             Assert.Equal("sim-admob-banner", AdsKeysManager.I.BANNER_ID_ADMOB);
-            Assert.Equal(2, GoogleMobileAdsManager.I.StartCount);
+            // again from the consent step and after the fetch
+            Assert.Equal(3, GoogleMobileAdsManager.I.StartCount);
             Assert.Equal(1, ServicesFixture.Count("ZeltoFirebase is ready!"));
             Assert.True(Crashlytics.ReportUncaughtExceptionsAsFatal);
 

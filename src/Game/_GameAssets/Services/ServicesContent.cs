@@ -51,6 +51,12 @@ public static class ServicesContent
         var services = SimulatedServices.For(rt);
         services.RemoteConfig.Source = Path.Combine(Folder, "remote-config.json");
         services.Configure(simulation, Folder);
+        // "consent.required" (true or false) overrides the profile, so a run can skip or force the form
+        if (Setting("consent.required", required: false) is { Length: > 0 } consent)
+        {
+            if (bool.TryParse(consent, out var needed)) services.Consent.FormRequired = needed;
+            else Log.Error("Services: the setting consent.required is neither true nor false; the profile's value is used");
+        }
         if (Setting("remoteConfig.url", required: false) is { Length: > 0 } url) services.RemoteConfig.Source = url;
         if (Setting("remoteConfig.fetchTimeoutSeconds", required: false) is { Length: > 0 } t)
         {
@@ -230,6 +236,15 @@ public static class DataTemplate
             foreach (var item in node.AsArray())
                 list.Add(Convert(templatePath, item, itemType, null, $"{where}[{i++}]"));
             return list;
+        }
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var itemType = type.GetElementType()!;
+            var items = node.AsArray();
+            var array = Array.CreateInstance(itemType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+                array.SetValue(Convert(templatePath, items[i], itemType, null, $"{where}[{i}]"), i);
+            return array;
         }
         if (node is JsonObject obj && type.IsClass)
         {

@@ -76,6 +76,20 @@ Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dr
     Console.WriteLine($"probe: ragdoll on {en:0.00} ms + frame {st:0.00} ms; white + frame {col:0.00}; ragdoll off + frame {dis:0.00}; effect + frame {fx:0.00}");
 }
 
+// the coin fly (the win popup's reward): the first fly makes the pooled coins; the second is measured
+{
+    var claim = ClaimCoin.I!;
+    claim.SetTargetPos(claim.transform);
+    int flyFrames = (int)((claim.cointAmount * 0.05f + claim.duration + 1.2f) * 60);
+    claim.SpawnCoins(new Vector2(270, 300));
+    Measure(flyFrames);
+    claim.SpawnCoins(new Vector2(270, 300));
+    a0 = GC.GetAllocatedBytesForCurrentThread();
+    var fly = Measure(flyFrames);
+    double flyBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)flyFrames;
+    Console.WriteLine($"coin fly ({claim.cointAmount} coins): median frame {Median(fly):0.000} ms, {flyBytes:0.0} bytes allocated per frame over {flyFrames} frames");
+}
+
 // shots: aim straight at each target by setting the look, scope in, fire
 var shots = new List<double>();
 var level = LevelManager.I!.curLevel!;

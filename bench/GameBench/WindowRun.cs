@@ -4,21 +4,32 @@ using Engine.Raylib;
 using Game;
 
 /// <summary>
-/// The game in a real window (540 x 960, under a virtual display): a level standing in play,
-/// drawn by every layer with no frame-rate cap, and the median and 90th-percentile frame.
-///   xvfb-run -a -s "-screen 0 540x960x24" dotnet run -c Release --project bench/GameBench -- --window [--level N] [--frames N] [--screenshot file.png]
+/// The game in a real window (540 x 960, under a virtual display), drawn by every layer with no
+/// frame-rate cap. Two runs:
+///   a level standing in play: the median, 90th and 95th percentile frame and each layer's share;
+///   --minute: a scripted minute of play from the first level, changing level every few seconds:
+///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory.
+///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png]
+///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S]
 /// </summary>
 internal static class WindowRun
 {
+    private const double Dt = 1.0 / 60.0;
+
     public static int Run(string[] args)
     {
-        int level = 9, frames = 600, warm = 180;
+        int level = 19, frames = 600, warm = 180;
+        double seconds = 60, every = 6;
+        bool minute = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i]);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--every" && i + 1 < args.Length) every = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else if (args[i] == "--minute") minute = true;
         }
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 1; }
 
@@ -29,44 +40,120 @@ internal static class WindowRun
         var host = new WindowHost(rt, new WindowOptions(), layers);
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the wait
-        PrefData.IDLevelKillAll = level;
+        PrefData.IDLevelKillAll = minute ? 0 : level;
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
+        var d = new Drawer(rt, layers);
+        int code = minute ? Minute(rt, d, seconds, every) : Standing(rt, d, layers, level, frames, warm, shot);
+        rt.Shutdown();
+        host.Close();
+        return code;
+    }
 
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        bool save = false;
-        var layerMs = new double[layers.Count]; // time spent handing each layer's work to the GPU
-        void Draw()
-        {
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-            for (int i = 0; i < layers.Count; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                layers[i].Draw(rt, w, h);
-                layerMs[i] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            if (save && shot is not null) Raylib_cs.Raylib.TakeScreenshot(Path.GetFullPath(shot));
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        const double dt = 1.0 / 60.0;
-        for (int i = 0; i < warm; i++) rt.RunFrame(dt, Draw);
+    private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot)
+    {
+        for (int i = 0; i < warm; i++) rt.RunFrame(Dt, d.Draw);
         var times = new double[frames];
-        Array.Clear(layerMs);
+        Array.Clear(d.LayerMs);
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            rt.RunFrame(dt, Draw);
+            rt.RunFrame(Dt, d.Draw);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {layerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
-        save = true;
-        rt.RunFrame(dt, Draw);
+        Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
+        d.Shot = shot;
+        rt.RunFrame(Dt, d.Draw);
         Array.Sort(times);
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
-        Console.WriteLine($"window {w}x{h}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms over {frames} frames; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
-        rt.Shutdown();
-        host.Close();
+        Console.WriteLine($"window {d.Width}x{d.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
+                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
         return 0;
+    }
+
+    private static int Minute(Runtime rt, Drawer d, double seconds, double every)
+    {
+        int n = (int)Math.Round(seconds / Dt);
+        int changeEvery = Math.Max(1, (int)Math.Round(every / Dt));
+        var times = new double[n];
+        var changes = new List<(int frame, int level, double ms)>();
+        int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
+        long bytes = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == 1) { gen2 = GC.CollectionCount(2); bytes = GC.GetTotalAllocatedBytes(); }
+            long t0 = Stopwatch.GetTimestamp();
+            bool change = i > 0 && i % changeEvery == 0 && GameManager.I is not null;
+            if (change)
+            {
+                // what the win popup's Next does once the coins have landed
+                level = (level + 1) % levels;
+                PrefData.IDLevelKillAll = level;
+                GameManager.I!.NextLevel();
+            }
+            // a change is timed with its frame: the call and the frame together
+            rt.RunFrame(Dt, d.Draw);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (change) changes.Add((i, level, times[i]));
+        }
+        gen2 = GC.CollectionCount(2) - gen2;
+        bytes = GC.GetTotalAllocatedBytes() - bytes;
+        int worst = 1;
+        for (int i = 2; i < n; i++) if (times[i] > times[worst]) worst = i;
+        var sorted = times.Skip(1).OrderBy(t => t).ToArray();
+        Console.WriteLine($"first frame {times[0]:0.0} ms; then over {n - 1} frames: median {sorted[sorted.Length / 2]:0.00} ms, 95th {sorted[sorted.Length * 95 / 100]:0.00} ms, " +
+                          $"worst {times[worst]:0.0} ms (frame {worst}), {times.Skip(1).Count(t => t > 33.3)} frames over 33 ms");
+        Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.level + 1}: {c.ms:0.0}")));
+        Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB");
+        return 0;
+    }
+
+    private static double PeakMb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024.0;
+        return 0;
+    }
+
+    /// <summary>The window's draw step with each layer timed; one delegate for the whole run.</summary>
+    private sealed class Drawer
+    {
+        private readonly Runtime _rt;
+        private readonly List<IRaylibLayer> _layers;
+        public readonly double[] LayerMs;
+        public readonly Action Draw;
+        public string? Shot;
+        public int Width => Raylib_cs.Raylib.GetScreenWidth();
+        public int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+        public Drawer(Runtime rt, List<IRaylibLayer> layers)
+        {
+            _rt = rt;
+            _layers = layers;
+            LayerMs = new double[layers.Count];
+            Draw = DrawFrame;
+        }
+
+        private void DrawFrame()
+        {
+            int w = Width, h = Height;
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+            for (int i = 0; i < _layers.Count; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                _layers[i].Draw(_rt, w, h);
+                LayerMs[i] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            if (Shot is not null)
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                var img = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(img, Path.GetFullPath(Shot));
+                Raylib_cs.Raylib.UnloadImage(img);
+                Shot = null;
+            }
+            Raylib_cs.Raylib.EndDrawing();
+        }
     }
 }

@@ -41,6 +41,7 @@ public sealed class SimulatedServices
     public AdjustSimulation Adjust { get; }
     /// <summary>Banners, medium rectangles and native ads of both ad networks.</summary>
     public Sdk.DisplayAds.DisplayAdsSimulation DisplayAds { get; }
+    public Sdk.Ads.AdsSimulation Ads { get; }
     public Sdk.Consent.ConsentSimulation Consent { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
@@ -55,6 +56,7 @@ public sealed class SimulatedServices
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
         DisplayAds = new Sdk.DisplayAds.DisplayAdsSimulation(this);
+        Ads = new Sdk.Ads.AdsSimulation(this);
         Consent = new Sdk.Consent.ConsentSimulation(this);
     }
 
@@ -74,7 +76,6 @@ public sealed class SimulatedServices
         {
             if (profile["firebase"] is JsonObject fb) Firebase.Configure(fb);
             if (profile["remoteConfig"] is JsonObject rc) RemoteConfig.Configure(rc, baseDirectory);
-            if (profile["displayAds"] is JsonObject da) DisplayAds.Configure(da, baseDirectory);
             if (profile["consent"] is JsonObject consent) Consent.Configure(consent);
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or JsonException or ArgumentException)

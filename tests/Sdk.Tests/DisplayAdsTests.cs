@@ -1,5 +1,6 @@
 using Engine;
 using Sdk.AdMob;
+using Sdk.Ads;
 using Sdk.DisplayAds;
 using Sdk.Mediation;
 
@@ -8,6 +9,8 @@ namespace Sdk.Tests;
 public sealed class DisplayAdsTests : IDisposable
 {
     private readonly SdkFixture _f = new();
+
+    public DisplayAdsTests() => MobileAds.RaiseAdEventsOnMainThread = true;
 
     public void Dispose() => _f.Dispose();
 
@@ -23,6 +26,8 @@ public sealed class DisplayAdsTests : IDisposable
     public void ABannerLoadsLaterAndShowsItselfUnlessHidden()
     {
         int mainThread = Environment.CurrentManagedThreadId;
+        Ads.KindProfile(DisplayAdKind.Banner).Revenue = 0.0015;
+        Ads.KindProfile(DisplayAdKind.Banner).Network = "SimBackfill";
         var shown = Bottom();
         var hidden = Bottom();
         var loadedOn = new List<int>();
@@ -41,7 +46,7 @@ public sealed class DisplayAdsTests : IDisposable
         Assert.Equal([1500L], paid);
         // an adaptive banner at full width: 56 points of a 360-point-wide window, at the very bottom
         Assert.Equal(new PixelRect(0, 876, 540, 84), Place(shown));
-        Assert.Equal("Sim Backfill Network", shown.GetResponseInfo()!.GetLoadedAdapterResponseInfo()!.AdSourceName);
+        Assert.Equal("SimBackfill", shown.GetResponseInfo()!.GetLoadedAdapterResponseInfo()!.AdSourceName);
 
         hidden.Show();
         Step(0.1);
@@ -67,19 +72,19 @@ public sealed class DisplayAdsTests : IDisposable
     public void FailuresComeFromTheScriptTheFillRateOrAnEmptyUnit()
     {
         var errors = new List<string>();
-        Ads.Script(DisplayAdKind.Banner, false);
+        _f.Sim.Ads.ScriptLoads("unit-banner", LoadOutcome.NoFill);
         foreach (var unit in new[] { "unit-banner", "" })
         {
             var v = Bottom(unit);
             v.OnBannerAdLoadFailed += e => errors.Add(e!.GetMessage());
             v.LoadAd(new AdRequest());
         }
-        Ads.Profile[DisplayAdKind.Native].FillRate = 0;
+        Ads.KindProfile(DisplayAdKind.Native).FillRate = 0;
         var loader = new AdLoader.Builder("unit-native").ForNativeAd().Build();
         loader.OnAdFailedToLoad += (_, e) => errors.Add(e.LoadAdError!.GetMessage());
         loader.LoadAd(new AdRequest());
         Step(1.0);
-        Assert.Equal(["Invalid request: the ad unit id is empty.", "No fill.", "No fill."], errors.Order());
+        Assert.Equal(["Invalid request: the ad unit id is empty", "No fill", "No fill"], errors.Order());
     }
 
     [Fact]
@@ -120,7 +125,7 @@ public sealed class DisplayAdsTests : IDisposable
         var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();
         MediationBanners.OnAdLoadedEvent += (_, _) => threads.Enqueue(Environment.CurrentManagedThreadId);
         MediationMRecs.OnAdLoadFailedEvent += (_, e) => threads.Enqueue(-e.Code);
-        Ads.Script(DisplayAdKind.MediumRectangle, false);
+        _f.Sim.Ads.ScriptLoads("max-mrec", LoadOutcome.NoFill);
 
         MediationBanners.CreateBanner("max-banner", AdViewPosition.BottomCenter);
         MediationBanners.SetBannerExtraParameter("max-banner", "adaptive_banner", "false");
@@ -132,7 +137,7 @@ public sealed class DisplayAdsTests : IDisposable
         Step(1.0);
         SpinUntil(() => threads.Count == 2);
         Assert.DoesNotContain(mainThread, threads);
-        Assert.Contains(-3, threads);
+        Assert.Contains(-ErrorInfo.NoFill, threads);
 
         var banner = MediationBanners.Get("max-banner")!;
         Assert.Equal("false", banner.ExtraParameters["adaptive_banner"]);

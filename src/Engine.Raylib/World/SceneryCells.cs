@@ -7,65 +7,140 @@ namespace Engine.Raylib.World;
 /// test can skip the parts of the city behind or beside the camera; a whole block in one mesh
 /// would always be drawn. Each triangle goes to the cell under its centre, in its original order;
 /// a cell with more vertices than the GPU's 16-bit indices allow goes on in another mesh.
+/// The merge and the cut work in buffers kept from one level to the next (drawing thread only),
+/// so a level change makes only the cells' own arrays.
 /// </summary>
 internal static class SceneryCells
 {
-    public static List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name)
-    {
-        var v = m.vertices;
-        var tris = m.triangles;
-        var cells = new Dictionary<(int, int), List<int>>();
-        var order = new List<(int, int)>();
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            var c = (v[tris[i]] + v[tris[i + 1]] + v[tris[i + 2]]) / 3f;
-            var key = ((int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
-            if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<int>(); order.Add(key); }
-            list.Add(i);
-        }
+    // the merged geometry of one run of parts
+    private static Vector3[] _v = Array.Empty<Vector3>(), _n = Array.Empty<Vector3>();
+    private static Vector2[] _uv = Array.Empty<Vector2>();
+    private static Color[] _c = Array.Empty<Color>();
+    private static int[] _t = Array.Empty<int>();
+    // the cut: each triangle's cell, the triangles sorted by cell, the vertex remap of a piece
+    private static int[] _cellOf = Array.Empty<int>(), _sorted = Array.Empty<int>(), _remap = Array.Empty<int>();
+    private static readonly List<int> _cellCount = new(), _pieceVerts = new(), _pieceTris = new();
+    private static readonly Dictionary<long, int> _cellIndex = new();
 
+    /// <summary>Merges the parts in world space, each tinted by its colour (what <see cref="Engine.Mesh.Merge"/>
+    /// makes), and cuts the result into cells.</summary>
+    public static List<Engine.Mesh> MergeAndSplit(IReadOnlyList<MeshPart> parts, float cellSize, int maxVertices, string name)
+    {
+        int nv = 0, nt = 0;
+        for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.vertices.Length; nt += parts[i].mesh.triangles.Length; }
+        Grow(ref _v, nv); Grow(ref _n, nv); Grow(ref _uv, nv); Grow(ref _c, nv); Grow(ref _t, nt);
+        int v = 0, t = 0;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            var src = part.mesh;
+            var mat = part.localToWorld;
+            Matrix4x4.Invert(mat, out var inv);
+            var nmat = Matrix4x4.Transpose(inv);
+            bool mirrored = mat.GetDeterminant() < 0f;
+            for (int i = 0; i < src.vertices.Length; i++)
+            {
+                _v[v + i] = Vector3.Transform(src.vertices[i], mat);
+                var n = i < src.normals.Length ? Vector3.TransformNormal(src.normals[i], nmat) : Vector3.UnitY;
+                _n[v + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                _uv[v + i] = i < src.uv.Length ? src.uv[i] : default;
+                var c = i < src.colors.Length ? src.colors[i] : Color.White;
+                _c[v + i] = c * part.color;
+            }
+            for (int i = 0; i < src.triangles.Length; i += 3)
+            {
+                _t[t + i] = src.triangles[i] + v;
+                _t[t + i + 1] = src.triangles[mirrored ? i + 2 : i + 1] + v;
+                _t[t + i + 2] = src.triangles[mirrored ? i + 1 : i + 2] + v;
+            }
+            v += src.vertices.Length;
+            t += src.triangles.Length;
+        }
+        return Cut(_v, _n, _uv, _c, nv, _t, nt, cellSize, maxVertices, name);
+    }
+
+    public static List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
+        Cut(m.vertices, m.normals, m.uv, m.colors.Length == m.vertices.Length ? m.colors : null, m.vertices.Length,
+            m.triangles, m.triangles.Length, cellSize, maxVertices, name, m.normals.Length, m.uv.Length);
+
+    private static List<Engine.Mesh> Cut(Vector3[] v, Vector3[] normals, Vector2[] uv, Color[]? colors, int nv,
+        int[] tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
+    {
+        // each triangle's cell, cells numbered in the order they are first met
+        int triCount = nt / 3;
+        Grow(ref _cellOf, triCount);
+        Grow(ref _sorted, triCount);
+        _cellIndex.Clear();
+        _cellCount.Clear();
+        for (int k = 0; k < triCount; k++)
+        {
+            int i = k * 3;
+            var c = (v[tris[i]] + v[tris[i + 1]] + v[tris[i + 2]]) / 3f;
+            long key = ((long)(int)MathF.Floor(c.X / cellSize) << 32) | (uint)(int)MathF.Floor(c.Z / cellSize);
+            if (!_cellIndex.TryGetValue(key, out int cell)) { cell = _cellCount.Count; _cellIndex[key] = cell; _cellCount.Add(0); }
+            _cellOf[k] = cell;
+            _cellCount[cell]++;
+        }
+        // the triangles grouped by cell, each cell's in their original order
+        int cells = _cellCount.Count;
+        Span<int> start = cells <= 1024 ? stackalloc int[cells] : new int[cells];
+        for (int c = 0, sum = 0; c < cells; c++) { start[c] = sum; sum += _cellCount[c]; }
+        for (int k = 0; k < triCount; k++) _sorted[start[_cellOf[k]]++] = k;
+
+        Grow(ref _remap, nv);
+        Array.Fill(_remap, -1, 0, nv);
         var result = new List<Engine.Mesh>();
-        var remap = new Dictionary<int, int>();
-        var outTris = new List<int>();
-        bool hasColors = m.colors.Length == v.Length;
+        _pieceVerts.Clear();
+        _pieceTris.Clear();
         void Flush()
         {
-            if (outTris.Count == 0) return;
+            if (_pieceTris.Count == 0) return;
+            int count = _pieceVerts.Count;
             var piece = new Engine.Mesh
             {
                 name = name + " " + result.Count,
-                vertices = new Vector3[remap.Count],
-                normals = new Vector3[remap.Count],
-                uv = new Vector2[remap.Count],
-                colors = hasColors ? new Color[remap.Count] : Array.Empty<Color>(),
-                triangles = outTris.ToArray(),
+                vertices = new Vector3[count],
+                normals = new Vector3[count],
+                uv = new Vector2[count],
+                colors = colors is not null ? new Color[count] : Array.Empty<Color>(),
+                triangles = _pieceTris.ToArray(),
             };
-            foreach (var (src, dst) in remap)
+            for (int dst = 0; dst < count; dst++)
             {
+                int src = _pieceVerts[dst];
                 piece.vertices[dst] = v[src];
-                piece.normals[dst] = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
-                piece.uv[dst] = src < m.uv.Length ? m.uv[src] : default;
-                if (hasColors) piece.colors[dst] = m.colors[src];
+                piece.normals[dst] = src < normalCount ? normals[src] : Vector3.UnitY;
+                piece.uv[dst] = src < uvCount ? uv[src] : default;
+                if (colors is not null) piece.colors[dst] = colors[src];
+                _remap[src] = -1;
             }
             piece.MarkChanged();
             result.Add(piece);
-            remap.Clear();
-            outTris.Clear();
+            _pieceVerts.Clear();
+            _pieceTris.Clear();
         }
-        foreach (var key in order)
+        for (int c = 0, at = 0; c < cells; c++)
         {
-            foreach (int i in cells[key])
+            int end = at + _cellCount[c];
+            for (; at < end; at++)
             {
-                if (remap.Count + 3 > maxVertices) Flush();
+                int i = _sorted[at] * 3;
+                if (_pieceVerts.Count + 3 > maxVertices) Flush();
                 for (int k = 0; k < 3; k++)
                 {
                     int src = tris[i + k];
-                    if (!remap.TryGetValue(src, out int dst)) remap[src] = dst = remap.Count;
-                    outTris.Add(dst);
+                    int dst = _remap[src];
+                    if (dst < 0) { dst = _remap[src] = _pieceVerts.Count; _pieceVerts.Add(src); }
+                    _pieceTris.Add(dst);
                 }
             }
             Flush();
         }
         return result;
+    }
+
+    private static void Grow<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) a = new T[Math.Max(n, a.Length * 3 / 2)];
     }
 }

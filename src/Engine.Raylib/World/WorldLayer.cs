@@ -125,7 +125,7 @@ public sealed class WorldLayer : IRaylibLayer
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.batched || !r.enabled || r.PieceCount == 0) continue;
+            if (r.batched || !r.enabled || r.PieceCount == 0 || (r.isStatic && r.IsLeaving)) continue;
             var so = r.sceneObject;
             if ((mask & (1 << (so.layer & 31))) == 0 || !so.ActiveInHierarchy) continue;
             if (!Camera.IsBoxVisible(planes, r.bounds)) continue;
@@ -181,7 +181,9 @@ public sealed class WorldLayer : IRaylibLayer
             // see-through materials keep drawing on their own
             if (!r.isStatic || !r.enabled || r.PieceCount == 0 || (m is not null && (m.texture is not null || m.unlit || m.color.a < 0.999f)))
                 continue;
-            if (!r.sceneObject.ActiveInHierarchy || r.sceneObject.layer != 0) continue;
+            // scenery that goes at the end of this frame (the level being left) is not merged:
+            // its leaving then needs no second merge
+            if (!r.sceneObject.ActiveInHierarchy || r.sceneObject.layer != 0 || r.IsLeaving) continue;
             for (int p = 0; p < r.PieceCount; p++)
             {
                 r.GetPiece(p, out var mesh, out var placement);
@@ -196,8 +198,7 @@ public sealed class WorldLayer : IRaylibLayer
 
     private void Flush(ref int vertices)
     {
-        var merged = Engine.Mesh.Merge(_partsScratch, "Scenery " + _batches.Count);
-        foreach (var cell in SceneryCells.Split(merged, SceneryCellSize, 65000, merged.name))
+        foreach (var cell in SceneryCells.MergeAndSplit(_partsScratch, SceneryCellSize, 65000, "Scenery " + _batches.Count))
             _batches.Add((cell, cell.bounds));
         _partsScratch.Clear();
         vertices = 0;

@@ -62,6 +62,9 @@ public class MeshRenderer : Component
         set { if (_static == value) return; bool was = _static; _static = value; if (was || value) StaticChanged(); }
     }
 
+    /// <summary>Destroyed at the end of this frame (it or its object).</summary>
+    internal bool IsLeaving => destroyRequested || sceneObject.destroyRequested;
+
     /// <summary>Drawn by the layer's cameras whose culling mask holds the object's layer.</summary>
     public bool IsVisibleToDraw => _enabled && registered && sceneObject.IsLiveForDraw();
 

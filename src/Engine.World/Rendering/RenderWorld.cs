@@ -35,7 +35,9 @@ public sealed class RenderWorld : EngineSystem
         if (!r.registered) return;
         r.registered = false;
         _renderers.Remove(r);
-        if (r.isStatic) StaticVersion++;
+        // only scenery the backend merged needs a new merge when it goes
+        if (r.isStatic && r.batched) StaticVersion++;
+        r.batched = false;
     }
 
     internal void MarkStaticChanged() => StaticVersion++;

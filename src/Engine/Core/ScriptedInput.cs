@@ -52,13 +52,15 @@ public sealed class ScriptedInput : IInputSource
             if (line.Length == 0) continue;
             var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
+            // times are read at full precision, so a time taken from the game clock fires on its own frame
+            double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
             int Finger(int i) => p.Length > i ? int.Parse(p[i], CultureInfo.InvariantCulture) : 0;
             try
             {
                 switch (p[0].ToLowerInvariant())
                 {
-                    case "at": t = F(1); break;
-                    case "wait": t += F(1); break;
+                    case "at": t = D(1); break;
+                    case "wait": t += D(1); break;
                     case "down": s._cmds.Add(new Down(t, Finger(3), F(1), F(2))); break;
                     case "move": s._cmds.Add(new Move(t, Finger(3), F(1), F(2))); break;
                     case "up": s._cmds.Add(new Up(t, Finger(1))); break;
@@ -68,13 +70,14 @@ public sealed class ScriptedInput : IInputSource
                         break;
                     case "drag":
                     {
-                        float x1 = F(1), y1 = F(2), x2 = F(3), y2 = F(4), dur = F(5);
+                        float x1 = F(1), y1 = F(2), x2 = F(3), y2 = F(4);
+                        double dur = D(5);
                         s._cmds.Add(new Down(t, 0, x1, y1));
                         const int steps = 20;
                         for (int i = 1; i <= steps; i++)
                         {
                             float k = i / (float)steps;
-                            s._cmds.Add(new Move(t + dur * k, 0, x1 + (x2 - x1) * k, y1 + (y2 - y1) * k));
+                            s._cmds.Add(new Move(t + dur * i / steps, 0, x1 + (x2 - x1) * k, y1 + (y2 - y1) * k));
                         }
                         t += dur;
                         break;

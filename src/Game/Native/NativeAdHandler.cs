@@ -85,11 +85,7 @@ public class NativeAdHandler : Behaviour
         return id;
     }
 
-    private static string NativeUnitId()
-    {
-        var keys = AdsKeysManager.I;
-        return keys ? keys!.NATIVE_ID_ADMOB : "";
-    }
+    private static string NativeUnitId() => AdsKeysManager.I ? AdsKeysManager.GetNativeAdmobAdMobId() : "";
 
     // ---- the loader's events ----------------------------------------------------------------------
 

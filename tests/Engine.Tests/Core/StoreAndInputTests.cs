@@ -76,6 +76,28 @@ public class StoreAndInputTests : EngineTest
     }
 
     [Theory]
+    [InlineData(2, false)]
+    [InlineData(8, false)]
+    [InlineData(8, true)]
+    public void A_time_read_off_the_game_clock_fires_on_that_frame(int frames, bool asWait)
+    {
+        // the clock after N frames of 1/60 s, written out in full as a tool recording play would
+        double t = 0;
+        for (int i = 0; i < frames; i++) t += 1.0 / 60.0;
+        double half = 0;
+        for (int i = 0; i < frames / 2; i++) half += 1.0 / 60.0;
+        string when = asWait ? $"at {half:R}\nwait {t - half:R}" : $"at {t:R}";
+        host.UseScript(when + "\ndown 100 100");
+        int fired = 0;
+        for (int f = 1; f <= frames + 3 && fired == 0; f++)
+        {
+            host.Step();
+            if (Input.touchCount > 0) fired = f;
+        }
+        Assert.Equal(frames, fired); // the clock moves before input is read, so frame N sees time t
+    }
+
+    [Theory]
     [InlineData("bogus 1 2")]
     [InlineData("down x 3")]
     [InlineData("key NotAKey")]

@@ -54,4 +54,30 @@ public class SceneryCellsTests
             Assert.Single(squares);
         }
     }
+
+    [Fact]
+    public void Merging_and_cutting_in_kept_buffers_gives_what_merging_then_cutting_gives()
+    {
+        // a mirrored part, a turned one, one without colours; run twice so the kept buffers hold a
+        // larger earlier run when the smaller one is made
+        var big = new[]
+        {
+            new MeshPart(Strip(12), Matrix4x4.CreateTranslation(3, 0, 40), new Color(1, 0.5f, 0.5f, 1)),
+            new MeshPart(Strip(5), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-30, 2, 0), Color.White),
+            new MeshPart(Mesh.Box(new Vector3(4, 9, 4)), Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(10, 4.5f, -20), Color.Blue),
+        };
+        foreach (var parts in new[] { big, big[1..], big })
+        {
+            var expected = SceneryCells.Split(Mesh.Merge(parts), 20f, 40, "City");
+            var got = SceneryCells.MergeAndSplit(parts, 20f, 40, "City");
+            Assert.Equal(expected.Count, got.Count);
+            for (int i = 0; i < got.Count; i++)
+            {
+                Assert.Equal(expected[i].vertices, got[i].vertices);
+                Assert.Equal(expected[i].normals, got[i].normals);
+                Assert.Equal(expected[i].colors, got[i].colors);
+                Assert.Equal(expected[i].triangles, got[i].triangles);
+            }
+        }
+    }
 }

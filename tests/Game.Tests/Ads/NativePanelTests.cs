@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Game.Tests.Services;
+using Sdk.Ads;
 using Sdk.DisplayAds;
 using Sdk.Firebase;
 
@@ -26,7 +27,9 @@ public sealed class NativePanelTests : IDisposable
         _f.Sim.Firebase.Checks.Clear();
         _f.Sim.RemoteConfig.LatencySeconds = 0;
         foreach (var s in fetches) _f.Sim.RemoteConfig.Script.Enqueue(s);
-        Ads.Profile[DisplayAdKind.Native].Latency = 0.5f;
+        var native = Ads.KindProfile(DisplayAdKind.Native);
+        native.FillRate = 1;
+        native.LoadLatency = 0.5;
         _f.Runtime.Scenes.AddToBuild("Panel", scene =>
         {
             var root = new SceneObject("NativeAd");
@@ -50,6 +53,8 @@ public sealed class NativePanelTests : IDisposable
         new(FetchOutcome.Success, values.Append(("id_native", "sim-admob-native")).ToDictionary(v => v.Item1, v => v.Item2));
 
     private DisplayAdRecord[] Loads => Ads.Records.Where(r => r.Kind == DisplayAdKind.Native && r.Event == "load").ToArray();
+
+    private void Fail(int times) => _f.Sim.Ads.ScriptLoads("sim-admob-native", Enumerable.Repeat(LoadOutcome.NoFill, times).ToArray());
 
     private static string[] RetryLines => ServicesFixture.Lines("ZeltoNative Requesting again after ");
 
@@ -82,14 +87,14 @@ public sealed class NativePanelTests : IDisposable
         Assert.Equal(1, ServicesFixture.Count("ZeltoNative OnNativeImpression"));
         var paid = _f.Sim.Analytics.Events.Single(e => e.Name == "ad_impression_admob");
         Assert.Equal("native", paid["ad_format"]);
-        Assert.Equal("Sim Backfill Network", _f.Sim.Adjust.Revenues.Single(r => r.Source == "admob_sdk").Network);
+        Assert.Equal(Ads.KindProfile(DisplayAdKind.Native).Network, _f.Sim.Adjust.Revenues.Single(r => r.Source == "admob_sdk").Network);
     }
 
     [Fact]
     public void FailedRequestsRetryAfterGrowingWaitsThatNeverShrink()
     {
         Start(Fetched());
-        Ads.Script(DisplayAdKind.Native, false, false, false, false, false, false, false, true);
+        Fail(7);
         _f.Host.StepUntil(() => Loads.Length == 1);
         _f.Host.StepUntil(() => !_panel.isNativeLoading, maxFrames: 60 * 260);
         var times = Loads.Select(r => r.GameTime).ToArray();
@@ -98,11 +103,11 @@ public sealed class NativePanelTests : IDisposable
         var waits = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a - 0.5)).ToArray();
         Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64 }, waits);
         Assert.Equal(new[] { 2, 4, 8, 16, 32, 64, 64 }.Select(n => $"ZeltoNative Requesting again after {n} seconds"), RetryLines);
-        Assert.Equal(7, ServicesFixture.Count("ZeltoNative Native ad failed to load: No fill."));
+        Assert.Equal(7, ServicesFixture.Count("ZeltoNative Native ad failed to load: No fill"));
         Assert.True(_panel.Native!.ActiveSelf);
 
         // after a success the count stays: the next failure waits 64 s again
-        Ads.Script(DisplayAdKind.Native, false);
+        Fail(1);
         _runner.StartRoutine(_panel.ReLoadNative());
         _f.Step(1.0);
         Assert.Equal("ZeltoNative Requesting again after 64 seconds", RetryLines[^1]);
@@ -114,7 +119,7 @@ public sealed class NativePanelTests : IDisposable
     public void AReloadDuringAPendingRetryDoesNothingAndTheRetryStillAsks()
     {
         Start(Fetched());
-        Ads.Script(DisplayAdKind.Native, false);
+        Fail(1);
         _f.Host.StepUntil(() => RetryLines.Length == 1);
         _runner.StartRoutine(_panel.ReLoadNative());
         _f.Step(1.0);

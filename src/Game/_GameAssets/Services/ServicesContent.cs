@@ -51,6 +51,7 @@ public static class ServicesContent
         var services = SimulatedServices.For(rt);
         services.RemoteConfig.Source = Path.Combine(Folder, "remote-config.json");
         services.Configure(simulation, Folder);
+        AdsProfileSetup.Install(services, Folder);
         // "consent.required" (true or false) overrides the profile, so a run can skip or force the form
         if (Setting("consent.required", required: false) is { Length: > 0 } consent)
         {

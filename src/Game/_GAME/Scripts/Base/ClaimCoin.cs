@@ -18,6 +18,10 @@ public class ClaimCoin : Singleton<ClaimCoin>
     public int cointAmount;
     public float minX, maxX, minY, maxY;
     private Action? OnCoinsComplete;
+    // the waits between coins are shared (each yield starts its own timer), and the landing
+    // callback is made once: a fly allocates only its tweens
+    private static readonly WaitSeconds CoinGap = new(0.05f), LastCoinWait = new(1f);
+    private Action? _onCoinLanded;
 
     public void SetTargetPos(Transform? target) => targetPos = target;
 
@@ -68,10 +72,10 @@ public class ClaimCoin : Singleton<ClaimCoin>
         {
             var coin = listCoin[i];
             var to = targetPos is not null ? targetPos.Position : coin.transform.Position;
-            coin.transform.TweenPosition(to, duration).WithEase(Easing.InBack).OnDone(OnCoinLanded);
-            yield return new WaitSeconds(0.05f);
+            coin.transform.TweenPosition(to, duration).WithEase(Easing.InBack).OnDone(_onCoinLanded ??= OnCoinLanded);
+            yield return CoinGap;
         }
-        yield return new WaitSeconds(1f);
+        yield return LastCoinWait;
         DeActiveCoins();
     }
 

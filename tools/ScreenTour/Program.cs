@@ -32,7 +32,7 @@ public static class Program
         Game.Services.ServicesContent.Override("consent.required", "false");
 
         var options = new WindowOptions { Seconds = seconds, ScreenshotPath = args[1] };
-        var host = new WindowHost(rt, options, WindowHost.DiscoverLayers());
+        var host = new WindowHost(rt, options, RaylibLayers.Create());
         host.Open();
         rt.Input.AddSource(new Director(rt, steps));
         GameBoot.Configure(rt, null, null, loadingScene: false);

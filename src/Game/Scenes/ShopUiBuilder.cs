@@ -136,7 +136,7 @@ internal static class ShopUiBuilder
         for (int i = 0; i < cells.Length; i++)
         {
             int col = i % columns, row = i / columns;
-            var node = b.Node("Scope " + i, page, "top", new Vector2((col - 1) * 280, -10 - row * 280), new Vector2(250, 250));
+            var node = b.Node("Scope " + i, page, "top", new Vector2((col - 1) * 270, -10 - row * 255), new Vector2(240, 240));
             var bg = b.Image(node.sceneObject, d.Colour("panelEdge"), Sprites.Panel);
             bg.type = ImageType.Sliced;
             var btn = node.sceneObject.AddComponent<Button>();
@@ -154,9 +154,12 @@ internal static class ShopUiBuilder
             var padlock = b.Node("Lock", node.sceneObject, "center", new Vector2(0, 20), new Vector2(110, 110));
             b.Image(padlock.sceneObject, Color.White, Sprites.Padlock).raycastTarget = false;
             cell.lockIcon = padlock.sceneObject;
-            var lbl = b.Node("TextLevelUnlock", node.sceneObject, "bottom", new Vector2(0, 12), new Vector2(230, 56));
-            b.Image(lbl.sceneObject, d.Colour("barBack").WithAlpha(0.8f), UiArt.Pill()).type = ImageType.Sliced;
-            cell.textLevelUnlock = b.Label(lbl.sceneObject, "Text", "Level " + levels[i], 36, d.Colour("text"), bold: true);
+            // the label's own pill goes with it
+            var lbl = b.Node("TextLevelUnlock", node.sceneObject, "bottom", new Vector2(0, 12), new Vector2(220, 56));
+            var pill = b.Image(lbl.sceneObject, d.Colour("barBack").WithAlpha(0.8f), UiArt.Pill());
+            pill.type = ImageType.Sliced;
+            pill.raycastTarget = false;
+            cell.textLevelUnlock = b.Label(lbl.sceneObject, "Level " + levels[i], 36, d.Colour("text"), bold: true);
             var tick = b.Node("TickV", node.sceneObject, "top-right", new Vector2(-8, -8), new Vector2(72, 72));
             b.Image(tick.sceneObject, Color.White, Sprites.Tick).raycastTarget = false;
             tick.sceneObject.SetActive(false);
@@ -172,6 +175,6 @@ internal static class ShopUiBuilder
             cells[i] = cell;
         }
         menu.listScope = cells;
-        menu.btnUse = b.TextButton("BtnUse", page, new ScreenData.Place("bottom", new Vector2(0, 130), new Vector2(440, 150)), d.Colour("blue"), d.Words("shop.use"), 70);
+        menu.btnUse = b.TextButton("BtnUse", page, new ScreenData.Place("bottom", new Vector2(0, 40), new Vector2(440, 150)), d.Colour("blue"), d.Words("shop.use"), 70);
     }
 }

@@ -59,7 +59,7 @@ internal static class TryOutUiBuilder
 
         // the camera looks at the gun's left side; the gun turns about its own middle
         var camObj = new SceneObject("Camera", null, root) { layer = StageLayer };
-        camObj.transform.LocalPosition = new Vector3(-2.3f, 0.25f, 0);
+        camObj.transform.LocalPosition = new Vector3(-1.75f, 0.18f, 0);
         camObj.transform.LocalRotation = Rotations.Euler(5, 90, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.isMain = false;

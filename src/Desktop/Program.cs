@@ -8,6 +8,10 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>The folder under the user's data folder that holds saved progress, logs and service records.</summary>
+    private const string DataFolderName = "SniperGame";
+    private const string WindowTitle = "Sniper";
+
     private const string Usage =
         "usage: SniperGame [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--data-dir DIR]\n" +
         "                  [--offline] [--input FILE] [--seed N] [--log FILE] [--remote-config URL|FILE]\n" +
@@ -35,7 +39,7 @@ public static class Program
         else if (o.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SNIPERGAME_ADS_PROFILE")))
             Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", "ads-headless.json");
 
-        if (!GameStorage.TryOpen(o.DataDir, o.LogFile, out var storage, out var pathError))
+        if (!GameStorage.TryOpen(o.DataDir, Runtime.UserDataPath(DataFolderName), o.LogFile, out var storage, out var pathError))
         {
             Console.Error.WriteLine($"SniperGame: {pathError}");
             return 2;
@@ -106,7 +110,8 @@ public static class Program
             Frames = o.Frames,
             Seconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
-        }, WindowHost.DiscoverLayers());
+            Title = WindowTitle,
+        }, RaylibLayers.Create());
         host.Open();
         rt.Boot(ConfigureGame(rt));
         long frames = host.Run();

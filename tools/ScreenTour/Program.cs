@@ -30,7 +30,7 @@ public static class Program
         PrefData.Coin = coins;
 
         var options = new WindowOptions { Seconds = seconds, ScreenshotPath = args[1] };
-        var host = new WindowHost(rt, options, WindowHost.DiscoverLayers());
+        var host = new WindowHost(rt, options, RaylibLayers.Create());
         host.Open();
         rt.Input.AddSource(new Director(rt, steps));
         GameBoot.Configure(rt, null, null, loadingScene: false);

@@ -14,7 +14,7 @@ public sealed class OverlayLayer : IRaylibLayer
     private readonly UiFonts _fonts = new();
     private bool _loaded;
 
-    public int Order => 1000;
+    public int Order => RaylibLayers.Overlay;
 
     public void Load(Runtime runtime)
     {

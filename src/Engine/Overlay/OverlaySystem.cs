@@ -12,7 +12,7 @@ public sealed class OverlaySystem : EngineSystem, IRunsWhilePaused
     private OverlayPanel[] _snapshot = [];
     private bool _dirty;
 
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Overlay;
 
     /// <summary>The panels, lowest first. Read from the game thread only.</summary>
     public IReadOnlyList<OverlayPanel> Panels

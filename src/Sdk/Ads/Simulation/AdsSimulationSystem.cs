@@ -6,5 +6,7 @@ namespace Sdk.Ads;
 /// is paused behind a full-screen ad.</summary>
 internal sealed class AdsSimulationSystem : EngineSystem, IRunsWhilePaused
 {
+    public override int Order => SystemOrder.Services;
+
     protected override void Update() => SimulatedServices.For(runtime).Ads.Tick();
 }

@@ -33,7 +33,8 @@ public sealed class BackfillInterstitialTests
         Assert.Equal(1, ran);
         Assert.False(f.Manager.doneAdsInterval);
         Assert.False(f.Admob.doneAdsInterval);
-        Assert.True(AppOpenAdManager.Instance.pauseByShowingInter);
+        // the ad marked the pause as its own, so the return from it is not taken for a return from the background
+        Assert.True(f.Logged("Zelto Log: Pause False __ False, False, True"));
         // the backfill path leaves the app-open flag as the request set it
         Assert.False(f.Manager.canShowAppOpenAds);
 

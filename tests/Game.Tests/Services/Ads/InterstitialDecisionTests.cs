@@ -76,7 +76,8 @@ public sealed class InterstitialDecisionTests
         Assert.Equal(new[] { "InterCallShow", "InterPassedCapping", "InterAvailable", "InterDisplay" }, f.Attribution());
         // the paid impression reached the revenue telemetry
         Assert.Contains(f.Services.Sim.Analytics.Events, e => e.Name == "ad_impression_mediation" && (string)e["ad_format"]! == "INTER");
-        Assert.True(AppOpenAdManager.Instance.pauseByShowingInter);
+        // the ad marked the pause as its own, so the return from it is not taken for a return from the background
+        Assert.True(f.Logged("Zelto Log: Pause False __ False, False, True"));
 
         // the next load is asked for half a second of game time after the close was handled
         double closedAt = f.Services.Sim.Analytics.Events.Last(e => (string?)e["placement"] == "InterstitialAdClosedEvent").GameTime;

@@ -28,6 +28,8 @@ public static class Program
         rt.MakeCurrent();
         PrefData.IDLevelKillAll = level;
         PrefData.Coin = coins;
+        // the tour taps the game's screens; it does not answer the consent form
+        Game.Services.ServicesContent.Override("consent.required", "false");
 
         var options = new WindowOptions { Seconds = seconds, ScreenshotPath = args[1] };
         var host = new WindowHost(rt, options, RaylibLayers.Create());

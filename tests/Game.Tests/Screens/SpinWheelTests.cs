@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -53,6 +54,10 @@ public class SpinWheelTests
         g.Step(4.1);
         Assert.Contains(Log.Lines, l => l.Text == "GetReward");
         Assert.Equal(300f, wheel.wheel!.LocalEulerAngles.Z, 1);
+        // the art's slice i is centred i * 60 degrees clockwise from its top: slice 5 is under the pointer
+        var up = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(wheel.wheel.Rotation));
+        float clockwise = Rotations.Wrap360(MathF.Atan2(up.X, up.Y) * 180f / MathF.PI);
+        Assert.Equal(5, (int)MathF.Round(clockwise / 60f) % 6);
         g.Step(0.5);
         Assert.Equal(0.8f, popup.gift!.transform.LocalScale.X, 2);
         Assert.False(ScreensGame.Shown(popup.btnNext!));

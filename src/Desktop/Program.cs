@@ -102,6 +102,7 @@ public static class Program
             Seconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
         }, WindowHost.DiscoverLayers());
+        Game.GameBoot.BeginLoading(); // the level files are read while the window opens
         host.Open();
         rt.Boot(ConfigureGame(rt));
         long frames = host.Run();

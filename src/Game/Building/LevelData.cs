@@ -124,6 +124,7 @@ public static class LevelFormat
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         WriteIndented = false,
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     public static LevelData Parse(string json)

@@ -36,7 +36,7 @@ internal static class WindowRun
         Log.ToConsole = false;
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         rt.MakeCurrent();
-        var layers = WindowHost.DiscoverLayers().OrderBy(l => l.Order).ToList();
+        var layers = RaylibLayers.Create().OrderBy(l => l.Order).ToList();
         var host = new WindowHost(rt, new WindowOptions(), layers);
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the wait

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Engine;
-using Game.Building;
+using Game.Levels;
 
 // Every shipped level, headless: reading the files, the first build of a level (its merged
 // scenery), a later build (what a restart costs), what the scenery draws (meshes, vertices,

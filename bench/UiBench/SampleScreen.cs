@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Scenes;
 
 namespace UiBench;
 
@@ -68,7 +69,7 @@ public static class SampleScreen
         var bg = Box(root, "Backdrop", Vector2.Zero, Vector2.Zero, Vector2.One);
         bg.Stretch();
         bg.sceneObject.AddComponent<Image>().color = Color.FromHex("#35506E");
-        var map = Picture(root, Sprites.MapThumbnail(3), new Vector2(0, 0), new Vector2(1080, 700));
+        var map = Picture(root, GameArt.MapThumbnail(3), new Vector2(0, 0), new Vector2(1080, 700));
         map.preserveAspect = false;
         ((RectTransform)map.transform).Stretch(0, 0, 0, 0);
 
@@ -82,11 +83,11 @@ public static class SampleScreen
         pimg.sprite = Sprites.Panel; pimg.type = ImageType.Sliced; pimg.color = Color.FromHex("#F4F1EA");
         var p = panel.sceneObject;
         Label(p, "Cửa hàng súng", new Vector2(0, 420), new Vector2(800, 110), 72, Color.FromHex("#2B2B2B"), bold: true);
-        Picture(p, Sprites.Gun(2), new Vector2(0, 250), new Vector2(700, 260));
-        Picture(p, Sprites.Coin, new Vector2(-300, 90), new Vector2(90, 90));
+        Picture(p, GameArt.Gun(2), new Vector2(0, 250), new Vector2(700, 260));
+        Picture(p, GameArt.Coin, new Vector2(-300, 90), new Vector2(90, 90));
         Label(p, "1.250 xu", new Vector2(-120, 90), new Vector2(260, 80), 52, Color.FromHex("#2B2B2B")).alignment = TextAnchor.MiddleLeft;
-        Picture(p, Sprites.Padlock, new Vector2(150, 90), new Vector2(90, 90));
-        Picture(p, Sprites.Tick, new Vector2(260, 90), new Vector2(90, 90));
+        Picture(p, GameArt.Padlock, new Vector2(150, 90), new Vector2(90, 90));
+        Picture(p, GameArt.Tick, new Vector2(260, 90), new Vector2(90, 90));
         Picture(p, Sprites.ToggleOn, new Vector2(370, 90), new Vector2(120, 60));
 
         // a filled bar over its track, and a radial fill
@@ -103,10 +104,11 @@ public static class SampleScreen
         disabled.interactable = false;
 
         var rig = Box(p, "Gift", new Vector2(0.5f, 0.5f), new Vector2(-280, -370), new Vector2(200, 200)).sceneObject.AddComponent<GiftRig>();
+        GameArt.Dress(rig);
         rig.SetAnimation(0, "idle", true);
-        Picture(p, Sprites.Hand, new Vector2(-150, -400), new Vector2(90, 120));
-        Picture(p, Sprites.Wheel, new Vector2(80, -370), new Vector2(210, 210));
-        Picture(p, Sprites.Spinner, new Vector2(300, -370), new Vector2(110, 110));
+        Picture(p, GameArt.Hand, new Vector2(-150, -400), new Vector2(90, 120));
+        Picture(p, GameArt.Wheel, new Vector2(80, -370), new Vector2(210, 210));
+        Picture(p, GameArt.Spinner, new Vector2(300, -370), new Vector2(110, 110));
 
         // the masked cut-out: a veil over the bottom strip with a hole where the mask is
         var maskRt = Box(root, "Hole", new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(420, 220));
@@ -119,7 +121,7 @@ public static class SampleScreen
         v.color = new Color(0, 0, 0, 0.75f);
         v.raycastTarget = false;
         // the scope overlay inside the hole is clipped to it
-        Picture(maskRt.sceneObject, Sprites.Scope(1), new Vector2(0, 0), new Vector2(300, 300));
+        Picture(maskRt.sceneObject, GameArt.Scope(1), new Vector2(0, 0), new Vector2(300, 300));
         return root;
     }
 
@@ -146,7 +148,7 @@ public static class SampleScreen
             for (int col = 0; col < 5; col++)
             {
                 var x = -400 + col * 200;
-                var icon = Picture(panel.sceneObject, col % 2 == 0 ? Sprites.Coin : Sprites.Tick, new Vector2(x - 50, 0), new Vector2(70, 70));
+                var icon = Picture(panel.sceneObject, col % 2 == 0 ? GameArt.Coin : GameArt.Tick, new Vector2(x - 50, 0), new Vector2(70, 70));
                 var bar = Picture(panel.sceneObject, Sprites.Panel, new Vector2(x + 40, -50), new Vector2(100, 20), new Color(0.3f, 0.7f, 0.4f));
                 bar.type = ImageType.Filled; bar.fillAmount = 0.5f; bar.preserveAspect = false;
                 labels.Add(Label(panel.sceneObject, "0", new Vector2(x + 40, 10), new Vector2(110, 60), 40, Color.Black));

@@ -14,11 +14,11 @@ internal sealed class GameStorage
 
     /// <summary>Opens the log and the store. False with the line to show when a path the player named
     /// cannot be used.</summary>
-    public static bool TryOpen(string? dataDirOption, string? logOption, out GameStorage storage, out string error)
+    public static bool TryOpen(string? dataDirOption, string defaultDataDir, string? logOption, out GameStorage storage, out string error)
     {
         storage = null!;
         error = "";
-        string dataDir = dataDirOption ?? Runtime.DefaultDataPath();
+        string dataDir = dataDirOption ?? defaultDataDir;
         string? folderProblem = WritablePaths.FolderProblem(dataDir);
         if (folderProblem is not null && dataDirOption is not null)
         {

@@ -8,9 +8,14 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>The folder under the user's data folder that holds saved progress, logs and service records.</summary>
+    private const string DataFolderName = "SniperGame";
+    private const string WindowTitle = "Sniper";
+
     private const string Usage =
         "usage: SniperGame [--headless] [--frames N] [--seconds S] [--screenshot PATH] [--data-dir DIR]\n" +
-        "                  [--offline] [--input FILE] [--seed N] [--log FILE] [--remote-config URL|FILE]";
+        "                  [--offline] [--input FILE] [--seed N] [--log FILE] [--remote-config URL|FILE]\n" +
+        "                  [--ads-profile NAME|FILE]";
 
     public static int Main(string[] args)
     {
@@ -29,8 +34,12 @@ public static class Program
 
         // the services read their remote-settings source from this setting
         if (o.RemoteConfig is not null) Environment.SetEnvironmentVariable("SNIPERGAME_REMOTECONFIG_URL", o.RemoteConfig);
+        // the ad networks' simulation profile; an unattended run takes the one whose ads close by themselves
+        if (o.AdsProfile is not null) Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", o.AdsProfile);
+        else if (o.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SNIPERGAME_ADS_PROFILE")))
+            Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", "ads-headless.json");
 
-        if (!GameStorage.TryOpen(o.DataDir, o.LogFile, out var storage, out var pathError))
+        if (!GameStorage.TryOpen(o.DataDir, Runtime.UserDataPath(DataFolderName), o.LogFile, out var storage, out var pathError))
         {
             Console.Error.WriteLine($"SniperGame: {pathError}");
             return 2;
@@ -101,7 +110,8 @@ public static class Program
             Frames = o.Frames,
             Seconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
-        }, WindowHost.DiscoverLayers());
+            Title = WindowTitle,
+        }, RaylibLayers.Create());
         Game.GameBoot.BeginLoading(); // the level files are read while the window opens
         host.Open();
         rt.Boot(ConfigureGame(rt));
@@ -138,7 +148,7 @@ internal sealed class Options
     public bool Headless, Offline, Help;
     public long Frames;
     public double Seconds;
-    public string? Screenshot, DataDir, InputFile, LogFile, RemoteConfig;
+    public string? Screenshot, DataDir, InputFile, LogFile, RemoteConfig, AdsProfile;
     public int? Seed;
 
     public static bool TryParse(string[] args, out Options o, out string error)
@@ -177,6 +187,7 @@ internal sealed class Options
                 case "--input": if ((o.InputFile = Next()) is null) { error = "--input needs a file"; return false; } break;
                 case "--log": if ((o.LogFile = Next()) is null) { error = "--log needs a file path"; return false; } break;
                 case "--remote-config": if ((o.RemoteConfig = Next()) is null) { error = "--remote-config needs a URL or a file"; return false; } break;
+                case "--ads-profile": if ((o.AdsProfile = Next()) is null) { error = "--ads-profile needs a profile name or file"; return false; } break;
                 default: error = $"unknown option '{a}'"; return false;
             }
         }

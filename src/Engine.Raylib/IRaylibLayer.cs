@@ -3,9 +3,9 @@ using Engine;
 namespace Engine.Raylib;
 
 /// <summary>
-/// One layer of what the window shows, drawn in <see cref="Order"/> inside the frame's drawing pass:
-/// the 3D world (0), the UI canvases (100), the ad presenter (1000). Only the window host's thread
-/// may call raylib; layers are loaded after the window opened.
+/// One layer of what the window shows, drawn in <see cref="Order"/> (lowest first) inside the frame's
+/// drawing pass; the backend's own layers and their order are listed in <see cref="RaylibLayers"/>.
+/// Only the window host's thread may call raylib; layers are loaded after the window opened.
 /// </summary>
 public interface IRaylibLayer
 {

@@ -40,10 +40,13 @@ public struct RigPose
 /// A small keyframed rig standing in for a skeletal animation: a gift box, its lid and a glow behind it,
 /// with the clips "idle" (a breathing wobble), "idle-open" (the lid rattles) and "open" (the lid flies off
 /// and the glow bursts). <see cref="SetAnimation"/> plays a clip on track 0 and hands back its entry.
-/// Clips run on game time in the per-frame step.
+/// Clips run on game time in the per-frame step. The pictures come from the game: a part without one
+/// is not drawn.
 /// </summary>
 public sealed class GiftRig : Graphic
 {
+    public Sprite? box, lid, glow;
+
     public static readonly IReadOnlyDictionary<string, float> Clips = new Dictionary<string, float>
     {
         ["idle"] = 1.2f,

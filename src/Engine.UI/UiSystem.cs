@@ -31,7 +31,7 @@ public sealed class UiSystem : EngineSystem
         return c != 0 ? c : a.registrationIndex.CompareTo(b.registrationIndex);
     };
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Ui;
 
     public static UiSystem? FindCurrent() => Runtime.HasCurrent ? Runtime.Current.FindSystem<UiSystem>() : null;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Game.Building;
+using Game.Levels;
 using Game.Scenes;
 
 namespace Game;

@@ -39,6 +39,7 @@ public sealed class SimulatedServices
     public AnalyticsSimulation Analytics { get; }
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
+    public Sdk.Ads.AdsSimulation Ads { get; }
     public Sdk.Consent.ConsentSimulation Consent { get; }
 
     /// <summary>The mediation network's information on the ads it showed, by ad unit.</summary>
@@ -52,6 +53,7 @@ public sealed class SimulatedServices
         Analytics = new AnalyticsSimulation(this);
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
+        Ads = new Sdk.Ads.AdsSimulation(this);
         Consent = new Sdk.Consent.ConsentSimulation(this);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Building;
+using Game.Levels;
 
 namespace LevelGen;
 
@@ -43,9 +43,9 @@ internal readonly record struct Box(Vector3 Min, Vector3 Max);
 /// short, middle and long range.</summary>
 internal static class RangeGenerator
 {
-    public static LevelData Build()
+    public static LevelFile Build()
     {
-        var d = new LevelData { Title = "Range", Ground = "#3a3d42" };
+        var d = new LevelFile { Title = "Range", Ground = "#3a3d42" };
         void B(float x, float z, float w, float dz, float h, string c, string roof = "#4a4a48", string win = "#2f4858") =>
             d.Buildings.Add(new BuildingData { Pos = [x, z], Size = [w, dz], Height = h, Color = c, Roof = roof, Windows = win, Storey = 3.3f });
         void S(string kind, float x, float z, float w, float dz) => d.Streets.Add(new StreetData { Kind = kind, Pos = [x, z], Size = [w, dz] });
@@ -99,7 +99,7 @@ internal sealed class CityGenerator
 
     private readonly int _level;
     private readonly Random _rnd;
-    private readonly LevelData _d = new();
+    private readonly LevelFile _d = new();
     private readonly List<Box> _solids = new();
     private readonly List<(Vector2 Min, Vector2 Max, float Height)> _footprints = new();
     private readonly List<(Vector2 Min, Vector2 Max)> _slabs = new();
@@ -122,7 +122,7 @@ internal sealed class CityGenerator
     private static float[] P3(float x, float y, float z) => [R(x), R(y), R(z)];
     private static Vector3 Dir(float yawDeg) => new(MathF.Sin(yawDeg * MathF.PI / 180f), 0, MathF.Cos(yawDeg * MathF.PI / 180f));
 
-    public LevelData Build()
+    public LevelFile Build()
     {
         _yaw = Yaws[_level % Yaws.Length];
         _fwd = Dir(_yaw);

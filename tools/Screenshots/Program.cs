@@ -48,7 +48,7 @@ public static class Program
             Console.WriteLine($"{shot}: {rt.GameTime:0.00} s, state {GameManager.I?.curState}, under the crosshair {hit}, rot {Player.I?.rotateAround?.currentRotation} target {Player.I?.rotateAround?.targetRotation}");
             return 0;
         }
-        var host = new WindowHost(rt, options, WindowHost.DiscoverLayers());
+        var host = new WindowHost(rt, options, RaylibLayers.Create());
         host.Open();
         rt.Input.AddSource(pilot);
         GameBoot.Configure(rt, null, null, loadingScene: false);

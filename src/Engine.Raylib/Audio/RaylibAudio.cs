@@ -12,7 +12,7 @@ namespace Engine.Raylib.Audio;
 /// </summary>
 public sealed class RaylibAudio : IRaylibLayer
 {
-    public int Order => 2000;
+    public int Order => RaylibLayers.Audio;
 
     private sealed class Slot
     {

@@ -21,7 +21,7 @@ public sealed class UiLayer : IRaylibLayer
 {
     private const int Quads = 7;
 
-    public int Order => 100;
+    public int Order => RaylibLayers.Ui;
 
     private readonly UiFonts _fonts = new();
 
@@ -358,19 +358,19 @@ public sealed class UiLayer : IRaylibLayer
         float w = r.width, h = r.height;
         var c = r.center;
         // glow behind, centred on the box
-        if (Sprites.Glow.texture is var glowTex && UiTextures.TryGet(glowTex, out var glow, out _))
+        if (rig.glow is { } glowSprite && UiTextures.TryGet(glowSprite.texture, out var glow, out _))
         {
             float gs = 1.35f * pose.glowScale;
             var gr = new Rect(c.X - w * gs * 0.5f, c.Y - h * gs * 0.5f, w * gs, h * gs);
             Quad(glow.Id, m, gr, 0, 1, 1, 0, new EColor(1f, 0.9f, 0.5f, tint.a * Math.Clamp(pose.glowAlpha, 0, 1)));
         }
         float sx = pose.boxScaleX, sy = pose.boxScaleY, shift = pose.shake * w;
-        if (UiTextures.TryGet(Sprites.GiftBox.texture, out var box, out _))
+        if (rig.box is { } boxSprite && UiTextures.TryGet(boxSprite.texture, out var box, out _))
         {
             var br = new Rect(c.X - w * sx * 0.5f + shift, r.yMin, w * sx, h * sy);
             Quad(box.Id, m, br, 0, 1, 1, 0, tint);
         }
-        if (UiTextures.TryGet(Sprites.GiftLid.texture, out var lid, out _))
+        if (rig.lid is { } lidSprite && UiTextures.TryGet(lidSprite.texture, out var lid, out _))
         {
             // the lid's bar sits on the box's top edge (two thirds up the picture), lifted and tipped by the pose
             float lw = w * sx, lh = h * 0.5f;

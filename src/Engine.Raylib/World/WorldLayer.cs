@@ -14,7 +14,7 @@ namespace Engine.Raylib.World;
 /// </summary>
 public sealed class WorldLayer : IRaylibLayer
 {
-    public int Order => 0;
+    public int Order => RaylibLayers.World;
 
     private readonly LitShader _lit = new();
     private Raylib_cs.Material _mat;
@@ -224,33 +224,5 @@ public sealed class WorldLayer : IRaylibLayer
         Raylib_cs.Raylib.UnloadImage(img);
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         return t;
-    }
-}
-
-/// <summary>Draws screen-space particle systems (UI bursts such as the win effect) above the UI
-/// canvases and below the ad presenter.</summary>
-public sealed class ScreenParticlesLayer : IRaylibLayer
-{
-    public int Order => 150;
-
-    public void Load(Runtime runtime) { }
-    public void Unload() { }
-
-    public void Draw(Runtime runtime, int width, int height)
-    {
-        var world = runtime.FindSystem<RenderWorld>();
-        if (world is null) return;
-        var ps = world.ParticleSystems;
-        for (int i = 0; i < ps.Count; i++)
-        {
-            var s = ps[i];
-            if (!s.screenSpace || s.particleCount == 0 || !s.sceneObject.ActiveInHierarchy) continue;
-            for (int k = 0; k < s.particleCount; k++)
-            {
-                s.GetParticle(k, out var pos, out float size, out var col);
-                // screen points count from the bottom left; raylib's from the top left
-                Raylib_cs.Raylib.DrawCircleV(new Vector2(pos.X, height - pos.Y), MathF.Max(0.5f, size * 0.5f), Handedness.ToColor(col));
-            }
-        }
     }
 }

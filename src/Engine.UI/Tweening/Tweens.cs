@@ -11,7 +11,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private readonly List<Tween> _active = new(64);
 
-    public override int Order => -50;
+    public override int Order => SystemOrder.Tweens;
 
     public int RunningCount => _active.Count;
     internal List<Tween> Active => _active;

@@ -132,6 +132,8 @@ public sealed class AudioSystem : EngineSystem
 {
     private readonly List<AudioSource> _sources = new(32);
 
+    public override int Order => SystemOrder.Audio;
+
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     internal void Add(AudioSource s)

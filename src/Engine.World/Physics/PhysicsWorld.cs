@@ -63,7 +63,7 @@ public sealed class PhysicsWorld : EngineSystem
     private double _accumulator;
     private int _nextGroup;
 
-    public override int Order => 10;
+    public override int Order => SystemOrder.Physics;
 
     public PhysicsWorld()
     {

@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
+    public override int Order => SystemOrder.Rendering;
+
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<Camera> _cameras = new(4);
     private readonly List<SunLight> _lights = new(2);

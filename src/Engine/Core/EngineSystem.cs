@@ -7,7 +7,7 @@ namespace Engine;
 public abstract class EngineSystem
 {
     protected internal Runtime runtime = null!;
-    /// <summary>Lower runs first within a phase.</summary>
+    /// <summary>Lower runs first within a phase; each system's place is in <see cref="SystemOrder"/>.</summary>
     public virtual int Order => 0;
     /// <summary>After the clocks and scene activations, before first-frame and per-frame hooks (UI pointer events).</summary>
     protected internal virtual void EarlyUpdate() { }

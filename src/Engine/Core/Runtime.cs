@@ -5,6 +5,7 @@ namespace Engine;
 public sealed class RuntimeOptions
 {
     public IKeyValueStore? Store;
+    /// <summary>Where the game keeps its files; a fresh temporary folder when not given.</summary>
     public string? DataPath;
     public int? Seed;
     public bool Offline;
@@ -84,7 +85,7 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        DataPath = options.DataPath ?? DefaultDataPath();
+        DataPath = options.DataPath ?? Directory.CreateTempSubdirectory("game-data-").FullName;
         Store = options.Store ?? new MemoryKeyValueStore();
         Random = new RandomSource(options.Seed);
         Device = new DeviceState(this) { ForcedOffline = options.Offline };
@@ -97,12 +98,13 @@ public sealed class Runtime
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    public static string DefaultDataPath()
+    /// <summary>The user's own data folder for a product: <c>$XDG_DATA_HOME/NAME</c>, or <c>~/.local/share/NAME</c>.</summary>
+    public static string UserDataPath(string productFolder)
     {
         var baseDir = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(baseDir))
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "SniperGame");
+        return Path.Combine(baseDir, productFolder);
     }
 
     /// <summary>Makes this game the current one and the calling thread its main thread.</summary>

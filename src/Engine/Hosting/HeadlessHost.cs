@@ -16,9 +16,7 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(RuntimeOptions? options = null, bool captureLog = true)
     {
-        // tests never write into the player's own data folder
-        options ??= new RuntimeOptions();
-        options.DataPath ??= Directory.CreateTempSubdirectory("snipergame-").FullName;
+        // without a data folder given, the runtime makes a temporary one: tests never write into the player's own
         Runtime = new Runtime(options);
         Runtime.MakeCurrent();
         if (captureLog)

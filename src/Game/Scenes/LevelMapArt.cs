@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Game.Building;
+using Game.Levels;
 
 namespace Game.Scenes;
 
@@ -21,7 +21,7 @@ public static class LevelMapArt
         var files = LevelTemplates.Scan(folder ?? LevelTemplates.DefaultFolder);
         for (int i = 0; i < levelCount; i++)
         {
-            LevelData? data = null;
+            LevelFile? data = null;
             if (files.TryGetValue(i, out var path))
             {
                 try { data = LevelFormat.Parse(File.ReadAllText(path)); }
@@ -35,7 +35,7 @@ public static class LevelMapArt
         return art;
     }
 
-    public static Sprite Draw(int index, LevelData? d)
+    public static Sprite Draw(int index, LevelFile? d)
     {
         var tex = new Texture(Size, Size) { Name = "map " + index };
         // a map reads best lighter than the street it shows

@@ -53,7 +53,7 @@ public static class LoadingSceneBuilder
         var maskNode = Stretch("Mask", root);
         loader.mask = Img(maskNode, new Color(0, 0, 0, 0));
 
-        loader.puInternet = Game.Scenes.MainUiBuilder.BuildInternetPopup(root, d);
+        loader.puInternet = InternetPopupBuilder.Build(new UiKit(d), root);
         scene.AddRoot(root);
         return loader;
     }

@@ -29,7 +29,7 @@ public static class MainSceneBuilder
         var lm = managers.AddComponent<LevelManager>();
         lm.numberLevel = levelCount;
         lm.prefabName = data.levelManager.prefabName;
-        lm.previewLevelPrefab = Resources.Load(Game.Building.LevelTemplates.RangePath);
+        lm.previewLevelPrefab = Resources.Load(Game.Levels.LevelTemplates.RangePath);
 
         BuildSound(managers, data.sound);
         BuildEffects(managers, data.effects);

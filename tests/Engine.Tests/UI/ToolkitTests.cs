@@ -121,7 +121,7 @@ public class ToolkitTests
         Assert.Equal(new Vector2(40, -20), rt.anchoredPosition);
 
         var img = child.AddComponent<Image>();
-        img.sprite = Sprites.Coin;
+        img.sprite = Sprites.Circle;
         img.SetNativeSize();
         Assert.Equal(new Vector2(128, 128), rt.sizeDelta);
 
@@ -133,25 +133,5 @@ public class ToolkitTests
         Assert.Equal(0f, img.fillAmount);
         img.fillAmount = 2f;
         Assert.Equal(1f, img.fillAmount);
-    }
-
-    [Fact]
-    public void Drawn_sprites_differ_by_gun_and_level_and_the_scope_is_clear_in_the_middle()
-    {
-        var guns = Enumerable.Range(0, 6).Select(i => Sprites.Gun(i).texture.Pixels!).ToList();
-        for (int i = 0; i < guns.Count; i++)
-            for (int j = i + 1; j < guns.Count; j++)
-                Assert.False(guns[i].AsSpan().SequenceEqual(guns[j]), $"guns {i} and {j} look the same");
-        Assert.Same(Sprites.Gun(3), Sprites.Gun(3));
-
-        var scope = Sprites.Scope(0).texture;
-        Assert.Equal(Color.Black, scope.GetPixel(2, 2));
-        Assert.Equal(0f, scope.GetPixel(scope.Width / 2 + 60, scope.Height / 2 + 60).a);
-        Assert.Equal(1f, scope.GetPixel(scope.Width / 2, scope.Height / 2 + 100).a, 2); // the crosshair
-
-        Assert.False(Sprites.MapThumbnail(1).texture.Pixels.AsSpan().SequenceEqual(Sprites.MapThumbnail(2).texture.Pixels));
-        foreach (var s in new[] { Sprites.Panel, Sprites.Button, Sprites.Coin, Sprites.Padlock, Sprites.Tick, Sprites.Hand,
-                     Sprites.GiftBox, Sprites.Spinner, Sprites.ToggleOn, Sprites.ToggleOff, Sprites.Wheel })
-            Assert.Contains(s.texture.Pixels!.Where((_, k) => k % 4 == 3), a => a > 200);
     }
 }

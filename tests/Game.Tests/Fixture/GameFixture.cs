@@ -20,6 +20,7 @@ public sealed class GameFixture : IDisposable
     {
         Host = new HeadlessHost(new RuntimeOptions { Seed = seed });
         Runtime.Input.AddSource(Finger);
+        TestAds.UseTestProfile();
     }
 
     public void Dispose() => Host.Dispose();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Building;
+using Game.Levels;
 
 namespace Game.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using Engine;
 using System.Text.Json.Nodes;
-using Game.Building;
+using Game.Levels;
 
 namespace Game.Tests.Levels;
 
@@ -34,7 +34,7 @@ public sealed class LevelFileTests : IDisposable
         Assert.Single(first.Targets);
         Assert.True(last.Targets.Count >= 6);
         Assert.NotEmpty(last.Cover);
-        static float Mean(LevelData d) => d.Targets.Average(t => Vector2Dist(t.Pos, d.Rig!.Pos));
+        static float Mean(LevelFile d) => d.Targets.Average(t => Vector2Dist(t.Pos, d.Rig!.Pos));
         Assert.True(Mean(last) > Mean(first) * 1.5f);
         var poses = Enumerable.Range(0, LevelTemplates.Count)
             .SelectMany(i => LevelFormat.Parse(File.ReadAllText(Shipped(i))).Targets.Select(t => t.Pose)).ToHashSet();

@@ -1,4 +1,4 @@
-using Game.Building;
+using Game.Levels;
 using Game.Tests.Fixture;
 
 namespace Game.Tests.Levels;

@@ -1,5 +1,6 @@
 using BaseService;
 using Engine;
+using Game.Tests.Fixture;
 
 namespace Game.Tests.Screens;
 
@@ -89,14 +90,14 @@ public class LosePopupTests
     public void No_thanks_from_the_threshold_on_goes_home_after_the_interstitial()
     {
         using var g = new ScreensGame(level: 3);
-        Action? adClosed = null;
-        AdsUtils.AnswerInterstitialWith(done => adClosed = done);
         var lose = LoseAndOpen(g);
         g.Step(2.4);
+        Assert.True(AdsManager.IsInterLoadedSuccess());
         RemoteConfigControl.I!.level_show_ads.value = 3;
         lose.OnClickNoThanks();
         Assert.Equal(StateGame.LOSE, g.State);
-        adClosed!();
+        TestAds.TapClose(g.Host);
+        g.Frames(2);
         Assert.Equal(StateGame.HOME, g.State);
         Assert.True(ScreensGame.Shown(g.Ui.UIHome));
         Assert.Equal("Level 4", g.Ui.UIHome.textLevel!.text);

@@ -122,7 +122,8 @@ public class NoConnectionOnTopTests
     [MemberData(nameof(StepsBackToPlay))]
     public void A_step_back_to_play_while_the_popup_is_up_waits_paused_until_the_retry(string which)
     {
-        using var g = new ScreensGame(level: 1);
+        // no ad is loaded, so Next goes on without an interstitial card
+        using var g = new ScreensGame(level: 1, adsProfile: "ads-nofill.json");
         StartStepBackToPlay(g, which);
         // the watch's test finds the device offline before the step has run
         g.Offline = true;

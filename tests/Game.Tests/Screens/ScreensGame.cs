@@ -14,13 +14,15 @@ internal sealed class ScreensGame : IDisposable
     public const int LevelCount = 5;
     private readonly GameFixture _fixture = new();
 
-    public ScreensGame(int level = 0, bool offline = false)
+    /// <param name="adsProfile">a simulation profile of Content/Services for the ad networks instead of the tests' own</param>
+    public ScreensGame(int level = 0, bool offline = false, string? adsProfile = null)
     {
         var levels = Enumerable.Range(0, LevelCount)
             .Select(_ => TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)))
             .ToArray();
         Host.Runtime.Device.ForcedOffline = offline;
-        _fixture.StartLevel(level, levels);
+        _fixture.StartLevel(level, levels, beforeBoot: adsProfile is null ? null
+            : () => Game.Services.ServicesContent.Override(Game.Services.AdsProfileSetup.ProfileSetting, adsProfile));
     }
 
     public HeadlessHost Host => _fixture.Host;
@@ -54,7 +56,6 @@ internal sealed class ScreensGame : IDisposable
     public void Dispose()
     {
         AdsUtils.AnswerRewardedWith(null);
-        AdsUtils.AnswerInterstitialWith(null);
         _fixture.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BaseService;
 using Engine;
+using Game.Tests.Fixture;
 
 namespace Game.Tests.Screens;
 
@@ -68,14 +69,19 @@ public class WinPopupTests
     public void Next_asks_for_an_interstitial_from_the_threshold_on(int wonIndex, bool requested)
     {
         using var g = new ScreensGame(level: wonIndex);
-        int requests = 0;
-        AdsUtils.AnswerInterstitialWith(done => { requests++; done?.Invoke(); });
         var win = WinAndOpen(g);
         g.Step(3.1);
         // the shipped remote settings say 2; the built-in threshold is 3
         RemoteConfigControl.I!.level_show_ads.value = 3;
         g.Click(win.btnNext);
-        Assert.Equal(requested ? 1 : 0, requests);
+        Assert.Equal(requested ? 1 : 0, TestAds.InterstitialRequests);
+        // a loaded interstitial is shown first; the coins come when it closes
+        if (requested)
+        {
+            Assert.Equal(0, PrefData.Coin);
+            TestAds.TapClose(g.Host);
+            g.Frames(2);
+        }
         Assert.Equal(100, PrefData.Coin);
     }
 
@@ -84,13 +90,12 @@ public class WinPopupTests
     {
         using var g = new ScreensGame();
         RemoteConfigControl.I!.level_show_ads.value = 3;
-        int requests = 0, continued = 0;
-        AdsUtils.AnswerInterstitialWith(done => { requests++; done?.Invoke(); });
+        int continued = 0;
         foreach (var (index, expected) in new[] { (0, 0), (2, 0), (3, 1), (4, 2) })
         {
             PrefData.IDLevelKillAll = index;
             PopupWin.InterstitialGate(() => continued++);
-            Assert.Equal(expected, requests);
+            Assert.Equal(expected, TestAds.InterstitialRequests);
         }
         Assert.Equal(4, continued);
     }
@@ -98,7 +103,7 @@ public class WinPopupTests
     [Fact]
     public void Offline_with_no_interstitial_Next_waits_for_a_successful_retry_and_still_pays_once()
     {
-        using var g = new ScreensGame();
+        using var g = new ScreensGame(adsProfile: "ads-nofill.json");
         var win = WinAndOpen(g);
         g.Step(3.1);
         g.Offline = true;

@@ -25,7 +25,7 @@ public sealed class ConsentTests
 
     private static string[] ConsentLines() => ServicesFixture.Lines(Prefix);
 
-    private static int AdMobStarts() => GoogleMobileAdsManager.I!.StartCount;
+    private static int AdMobStarts() => Sdk.SimulatedServices.Current.Ads.Backfill.InitializeCount;
 
     [Fact]
     public void With_no_form_required_the_step_logs_its_four_lines_and_starts_the_ads()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Sdk;
 using Sdk.Firebase;
 using Sdk.Tests;
 
@@ -100,12 +101,13 @@ public sealed class RemoteSettingsTests : IDisposable
         int completions = ServicesFixture.Count("ZeltoRemoteCF Fetch encountered an error.");
         Assert.Equal(completions, ServicesFixture.Count("ZeltoRemoteCF Fetch failed for unknown reason"));
         Assert.Equal(completions, ServicesFixture.Count("Fetch Data Complete And SEt id Admob"));
-        Assert.Equal(1 + completions, GoogleMobileAdsManager.I!.StartCount);
+        Assert.Equal(1 + completions, SimulatedServices.Current.Ads.Backfill.InitializeCount);
 
         var rc = Rc;
         Assert.False(rc.isDataFetched);
-        Assert.Equal((3, 15, ""), (rc.level_show_ads.value, rc.capping_ads.value, rc.id_inter.value));
-        Assert.Equal("", AdsKeysManager.I!.BANNER_ID_ADMOB);
+        // the template's id settings are the ad-unit store's own ids, so a failed fetch keeps them
+        Assert.Equal((3, 15, "sim-admob-inter"), (rc.level_show_ads.value, rc.capping_ads.value, rc.id_inter.value));
+        Assert.Equal("sim-admob-banner", AdsKeysManager.I!.BANNER_ID_ADMOB);
     }
 
     [Fact]
@@ -119,7 +121,7 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.False(Rc.isDataFetched);
         Assert.Equal(1, ServicesFixture.Count("Fetch Data Complete And SEt id Admob"));
         // at registration, from the consent step, after the completion
-        Assert.Equal(3, GoogleMobileAdsManager.I!.StartCount);
+        Assert.Equal(3, SimulatedServices.Current.Ads.Backfill.InitializeCount);
     }
 
     [Theory]

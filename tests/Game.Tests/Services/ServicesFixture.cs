@@ -18,6 +18,7 @@ internal sealed class ServicesFixture : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "services-test-" + Guid.NewGuid().ToString("N"));
         Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(new RuntimeOptions { DataPath = DataDir, Store = Store, Offline = offline });
+        Game.Tests.Fixture.TestAds.UseTestProfile();
     }
 
     public Runtime Runtime => Host.Runtime;

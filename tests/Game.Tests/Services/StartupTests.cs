@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using BaseService;
 using Game.Services;
+using Sdk;
 using Engine;
 using Sdk.Firebase;
 
@@ -25,7 +26,7 @@ public sealed class StartupTests
             Assert.Same(services, FirebaseManager.instance!.sceneObject);
             Assert.Same(services, AnalyticsManager.instance!.sceneObject);
             Assert.NotNull(AdjustKeysManager.I);
-            Assert.Equal(1, GoogleMobileAdsManager.I!.StartCount); // started when it registered
+            Assert.Equal(1, SimulatedServices.Current.Ads.Backfill.InitializeCount); // started when it registered
 
             Assert.True(f.Host.StepUntil(() => RemoteConfigControl.I.isDataFetched, 600));
             var rc = RemoteConfigControl.I;
@@ -34,7 +35,7 @@ public sealed class StartupTests
             Assert.Equal("sim-admob-inter", AdsKeysManager.I!.INTER_ID_ADMOB);
             Assert.Equal("sim-admob-banner", AdsKeysManager.I.BANNER_ID_ADMOB);
             // again from the consent step and after the fetch
-            Assert.Equal(3, GoogleMobileAdsManager.I.StartCount);
+            Assert.Equal(3, SimulatedServices.Current.Ads.Backfill.InitializeCount);
             Assert.Equal(1, ServicesFixture.Count("ZeltoFirebase is ready!"));
             Assert.True(Crashlytics.ReportUncaughtExceptionsAsFatal);
 
@@ -42,8 +43,8 @@ public sealed class StartupTests
             Assert.True(f.Sim.Adjust.StartedWithToken(settings["adjust.appToken"]));
             Assert.Equal(Sdk.Adjust.AdjustEnvironment.Sandbox, f.Sim.Adjust.Config!.Environment);
             Assert.Equal(settings["adjust.event.InterDisplay"], AdjustKeysManager.I.GetToken(AdjustKeysManager.EventType.InterDisplay));
-            // secrets never reach the log
-            foreach (var (name, secret) in settings.Where(s => s.Key.StartsWith("adjust.appToken") || s.Key.StartsWith("adjust.event.")))
+            // secrets never reach the log (event tokens are identifiers, logged where they are sent)
+            foreach (var (name, secret) in settings.Where(s => s.Key is "adjust.appToken" or "ads.mediationSdkKey"))
                 Assert.DoesNotContain(Log.Lines, l => l.Text.Contains(secret));
 
             string[] cached = ["aoa_enable", "showAOAWhenStart", "capping_ads", "inter_enable", "banner_enable", "reward_enable",

@@ -71,6 +71,7 @@ public class AdmobPrivacy : Singleton<AdmobPrivacy>
     {
         if (!ConsentInformation.CanRequestAds()) return;
         GoogleMobileAdsManager.I!.InitializeEngineAds();
+        AdsManager.I!.InitializeEngineAds();
     }
 
     private static string TrueFalse(bool b) => b ? "True" : "False";

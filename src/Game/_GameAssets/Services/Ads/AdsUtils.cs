@@ -4,30 +4,19 @@ namespace BaseService
 {
     /// <summary>
     /// The one door through which the game and the screens ask for ads. It keeps no state; each call
-    /// hands over to the ad managers. Until the ad layer is wired in, it answers the way it does when
-    /// ads are switched off: an interstitial request continues at once, a rewarded request succeeds at
-    /// once, and the banner calls do nothing.
+    /// hands over to the ad managers. Until rewarded ads and banners are wired in, a rewarded request
+    /// succeeds at once and the banner calls do nothing.
     /// </summary>
     public static class AdsUtils
     {
-        // let a test see and answer requests itself (a failure, a late answer) until the ad layer is in
+        // let a test see and answer rewarded requests itself (a failure, a late answer) until rewarded ads are in
         private static RunSlot<Action<Action<AdsManager.AdsResult>?>> rewardedStandIn;
-
-        private static RunSlot<Action<Action?>> interstitialStandIn;
-
-        internal static void AnswerInterstitialWith(Action<Action?>? answer) => interstitialStandIn.Set(answer);
 
         internal static void AnswerRewardedWith(Action<Action<AdsManager.AdsResult>?>? answer) => rewardedStandIn.Set(answer);
 
         /// <summary>Shows an interstitial when one may be shown; <paramref name="action"/> runs once when
         /// the interstitial flow ends, shown or not.</summary>
-        public static void ShowInterstitialAdsWithBackFill(Action action)
-        {
-            var stand = interstitialStandIn.Value;
-            if (stand is not null) { stand(action); return; }
-            // no interstitial can be shown: the flow ends at once
-            action?.Invoke();
-        }
+        public static void ShowInterstitialAdsWithBackFill(Action action) => AdsManager.ShowInterAds(action, "", false);
 
         /// <summary>Asks for a rewarded ad; <paramref name="action"/> receives whether the reward was earned.</summary>
         public static void ShowRewardWithBackFill(Action<AdsManager.AdsResult> action)

@@ -66,6 +66,9 @@ public class AppOpenAdManager
 
     private void Decide(Action actionDone) => actionDone();
 
+    /// <summary>Requests a new app-open ad (asked for by the AdMob start); loads nothing yet.</summary>
+    public void LoadAd() { }
+
     private static Action Once(Action action)
     {
         int ran = 0;

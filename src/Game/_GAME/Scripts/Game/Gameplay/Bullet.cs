@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 
 /// <summary>
 /// The finishing bullet: flies in a straight line from the muzzle to the hit point in exactly

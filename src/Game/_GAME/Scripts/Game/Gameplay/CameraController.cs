@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game;
 
 /// <summary>Shakes the camera node once per shot; the one enabled last is <see cref="I"/>.</summary>
 public class CameraController : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 
 public enum TypeEffect { HITMISS = 0, HITPEOPLE = 1 }
 

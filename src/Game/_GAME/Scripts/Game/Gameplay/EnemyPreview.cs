@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 
 /// <summary>A practice target: dies like a level target, then comes back two seconds later.</summary>
 public class EnemyPreview : Enemy

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 
 public enum StatePlayer { Normal = 0, Watch = 1 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game;
 
 /// <summary>
 /// The look control: a drag anywhere turns the pivot (smoothed, within the rig's bounds), and the

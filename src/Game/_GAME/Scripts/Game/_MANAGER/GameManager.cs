@@ -1,6 +1,7 @@
 using System.Collections;
 using BaseService;
 using Engine;
+using Game;
 
 public enum StateGame { HOME = 0, PLAYING = 1, PAUSE = 2, WIN = 3, LOSE = 4, PREVIEW = 5 }
 

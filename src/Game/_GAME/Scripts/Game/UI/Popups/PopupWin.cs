@@ -3,6 +3,7 @@ using BaseService;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
+using Game.Scenes;
 
 /// <summary>
 /// The win popup: a staged entrance (mask, title growing in and rising, body fading in), the number

@@ -1,0 +1,22 @@
+using System.Diagnostics;
+using Engine;
+using Raylib_cs;
+using RKey = Raylib_cs.KeyboardKey;
+
+namespace Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public int Width = 540;
+    public int Height = 960;
+    /// <summary>The window's title, given by the executable.</summary>
+    public string Title = "";
+    /// <summary>Quit after this many frames (0 = run until closed).</summary>
+    public long Frames;
+    /// <summary>Quit after this many game seconds (0 = run until closed).</summary>
+    public double Seconds;
+    /// <summary>Save the last frame here as a PNG.</summary>
+    public string? ScreenshotPath;
+    /// <summary>The key that toggles the forced offline state at run time.</summary>
+    public Engine.Key OfflineKey = Engine.Key.F9;
+}

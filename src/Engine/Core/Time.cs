@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>The two clocks: game time (capped frame delta, scale 1) and real time.</summary>
+public static class Time
+{
+    public static float Delta => (float)Runtime.Current.GameDelta;
+    public static float Now => (float)Runtime.Current.GameTime;
+    public static float RealDelta => (float)Runtime.Current.RealDelta;
+    public static float RealNow => (float)Runtime.Current.RealTime;
+    public static long FrameCount => Runtime.Current.FrameCount;
+    public static float Scale => 1f;
+    /// <summary>Longest frame delta that game time accepts.</summary>
+    public const double MaxDelta = 1.0 / 3.0;
+    /// <summary>How close a float timer summed from frame deltas may come to its due time and count
+    /// as due: sixty frames of 1/60 s add up to 0.9999997 s in floats.</summary>
+    public const float Tolerance = 1e-4f;
+}

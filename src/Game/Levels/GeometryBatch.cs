@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Levels;
+
+/// <summary>
+/// Gathers coloured triangles in world space and cuts them into meshes of at most
+/// <see cref="MaxVertices"/> vertices (what a 16-bit index buffer can address), so a whole city
+/// block draws in a handful of calls.
+/// </summary>
+public sealed class GeometryBatch
+{
+    public const int MaxVertices = 60000;
+
+    private readonly string _name;
+    private readonly List<Mesh> _done = new();
+    private List<Vector3> _v = new(), _n = new();
+    private List<Color> _c = new();
+    private List<int> _t = new();
+
+    public GeometryBatch(string name) => _name = name;
+
+    public int VertexCount => _v.Count;
+
+    private void Room(int vertices)
+    {
+        if (_v.Count + vertices > MaxVertices && _v.Count > 0) Cut();
+    }
+
+    private void Cut()
+    {
+        var m = new Mesh
+        {
+            name = _name + " " + _done.Count,
+            vertices = _v.ToArray(),
+            normals = _n.ToArray(),
+            colors = _c.ToArray(),
+            uv = new Vector2[_v.Count],
+            triangles = _t.ToArray(),
+        };
+        m.MarkChanged();
+        _done.Add(m);
+        _v = new(); _n = new(); _c = new(); _t = new();
+    }
+
+    /// <summary>The meshes built so far (the batch is empty afterwards).</summary>
+    public List<Mesh> Finish()
+    {
+        if (_v.Count > 0) Cut();
+        var list = new List<Mesh>(_done);
+        _done.Clear();
+        return list;
+    }
+
+    private int Vert(Vector3 p, Vector3 n, Color c)
+    {
+        _v.Add(p); _n.Add(n); _c.Add(c);
+        return _v.Count - 1;
+    }
+
+    private void Tri(int a, int b, int c, Vector3 n)
+    {
+        // front faces wind clockwise seen from outside in the left-handed world: the edge cross
+        // product points away from the viewer, against the outward normal
+        var cross = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+        if (Vector3.Dot(cross, n) > 0f) (b, c) = (c, b);
+        _t.Add(a); _t.Add(b); _t.Add(c);
+    }
+
+    /// <summary>A flat four-cornered face; corners in order round the edge.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        Room(4);
+        int i0 = Vert(a, normal, color), i1 = Vert(b, normal, color), i2 = Vert(c, normal, color), i3 = Vert(d, normal, color);
+        Tri(i0, i1, i2, normal);
+        Tri(i0, i2, i3, normal);
+    }
+
+    /// <summary>A rectangle on a plane: centre, the two half-edge vectors and the face normal.</summary>
+    public void Rect(Vector3 centre, Vector3 halfU, Vector3 halfV, Vector3 normal, Color color) =>
+        Quad(centre - halfU - halfV, centre + halfU - halfV, centre + halfU + halfV, centre - halfU + halfV, normal, color);
+
+    /// <summary>An axis-aligned box from <paramref name="min"/> to <paramref name="max"/>; the top may take
+    /// its own colour, and the bottom is left out (nothing looks at it).</summary>
+    public void Box(Vector3 min, Vector3 max, Color sides, Color? top = null, bool bottom = false)
+    {
+        var c = (min + max) * 0.5f;
+        var h = (max - min) * 0.5f;
+        Rect(c + new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX, sides);
+        Rect(c - new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX, sides);
+        Rect(c + new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ, sides);
+        Rect(c - new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ, sides);
+        Rect(c + new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), Vector3.UnitY, top ?? sides);
+        if (bottom) Rect(c - new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), -Vector3.UnitY, sides);
+    }
+
+    /// <summary>A box of the given size whose base centre is at the origin of <paramref name="place"/>.</summary>
+    public void Box(in Matrix4x4 placement, Vector3 size, Color sides, Color? top = null)
+    {
+        var place = placement;
+        var h = size * 0.5f;
+        var c = new Vector3(0, h.Y, 0);
+        void Face(Vector3 n, Vector3 u, Vector3 v, Color col)
+        {
+            var wc = Vector3.Transform(c + n * Math.Abs(Vector3.Dot(n, h)), place);
+            var wu = Vector3.TransformNormal(u * Math.Abs(Vector3.Dot(u, h)), place);
+            var wv = Vector3.TransformNormal(v * Math.Abs(Vector3.Dot(v, h)), place);
+            var wn = Vector3.Normalize(Vector3.TransformNormal(n, place));
+            Rect(wc, wu, wv, wn, col);
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, sides);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, sides);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, sides);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, sides);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, top ?? sides);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, sides);
+    }
+
+    /// <summary>Copies a mesh (one of the engine's primitives) in, placed and tinted.</summary>
+    public void Mesh(Mesh src, in Matrix4x4 place, Color color)
+    {
+        Room(src.vertices.Length);
+        Matrix4x4.Invert(place, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        bool mirrored = place.GetDeterminant() < 0f;
+        int start = _v.Count;
+        for (int i = 0; i < src.vertices.Length; i++)
+        {
+            var n = i < src.normals.Length ? Vector3.TransformNormal(src.normals[i], nm) : Vector3.UnitY;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            var c = i < src.colors.Length ? src.colors[i] * color : color;
+            Vert(Vector3.Transform(src.vertices[i], place), n, c);
+        }
+        for (int i = 0; i + 2 < src.triangles.Length; i += 3)
+        {
+            _t.Add(start + src.triangles[i]);
+            _t.Add(start + src.triangles[mirrored ? i + 2 : i + 1]);
+            _t.Add(start + src.triangles[mirrored ? i + 1 : i + 2]);
+        }
+    }
+
+    /// <summary>Placement from a base position, a yaw in degrees and a scale.</summary>
+    public static Matrix4x4 Place(Vector3 pos, float yaw = 0, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(Shapes.Yaw(yaw)) * Matrix4x4.CreateTranslation(pos);
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Levels;
+
+/// <summary>
+/// One level file read and checked, ready to build object trees from. The merged scenery meshes
+/// are made on the first build and shared by every later copy of the level (they never change).
+/// </summary>
+/// <remarks>
+/// The tree a build makes:
+/// <code>
+/// Level {i}            Level (mission -> Mission)
+///   City               merged scenery renderers (a few meshes for the whole block)
+///   Solids             colliders of buildings, roof walls, sidewalks, props and cover
+///   Rig                Player, Rotate; no rotation of its own
+///     Pivot            the look turns this (Rotate.rotater)
+///       Camera         main camera, field of view 70, CameraController
+///         Body         arms and the six guns (Player.body, Player.listGun)
+///         Muzzle       start of the finishing bullet
+///   Mission            one child per target person: Enemy on the root, a ragdoll below
+/// </code>
+/// </remarks>
+public sealed partial class LevelBlueprint(int index, string fileName, LevelFile data, bool isRange = false)
+{
+    /// <summary>The try-out range: practice people that come back, and no mission.</summary>
+    public bool IsRange { get; } = isRange;
+
+    public int Index { get; } = index;
+    public string FileName { get; } = fileName;
+    public LevelFile Data { get; } = data;
+
+    /// <summary>Rest field of view of the rig's camera.</summary>
+    public const float RestFieldOfView = 70f;
+
+    private List<Mesh>? _scenery;
+    private Mesh[]? _guns;
+    private Mesh? _arms;
+    private Material? _sceneryMaterial, _gunMaterial;
+
+    public Vector3 Eye => LevelFormat.V3(Data.Rig!.Pos);
+
+    // only the level built last keeps its scenery meshes: a restart or a return home builds the
+    // same level again for free, and a long run does not hold every city it has been through
+    private static LevelBlueprint? s_lastBuilt;
+
+    /// <summary>The scenery as merged meshes (built once, kept while this is the level built last).</summary>
+    public List<Mesh> Scenery()
+    {
+        if (!ReferenceEquals(s_lastBuilt, this))
+        {
+            if (s_lastBuilt is not null) s_lastBuilt._scenery = null;
+            s_lastBuilt = this;
+        }
+        if (_scenery is null)
+        {
+            var g = new GeometryBatch("City " + Index);
+            CityArt.Build(Data, Eye, g);
+            _scenery = g.Finish();
+        }
+        return _scenery;
+    }
+
+    public SceneObject Build() => BuildParts().Root;
+
+    /// <summary>Builds the level's tree and hands back the nodes the game's components hang on.</summary>
+    public LevelParts BuildParts()
+    {
+        var root = new SceneObject(IsRange ? "Range" : "Level " + Index);
+        root.AddComponent<CityLook>().look.CopyFrom(CityLook.From(Data.Look));
+
+        _sceneryMaterial ??= new Material(Color.White, "City");
+        var city = new SceneObject("City", null, root);
+        foreach (var mesh in Scenery())
+        {
+            var part = new SceneObject(mesh.name, null, city);
+            var r = part.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.sharedMaterial = _sceneryMaterial;
+            // scenery never moves: the window backend batches it with the other static pieces and
+            // frees those batches when the level goes
+            r.isStatic = true;
+        }
+
+        BuildSolids(new SceneObject("Solids", null, root));
+        var parts = BuildRig(root);
+        parts.IsRange = IsRange;
+
+        var mission = new SceneObject(IsRange ? "Targets" : "Mission", null, root);
+        parts.Mission = mission;
+        parts.DeadMaterial = new Material(Color.White, "Dead white") { useVertexColors = false };
+        var skin = new Material(Color.White, "People");
+        parts.LivingMaterial = skin;
+        for (int i = 0; i < Data.Targets.Count; i++) parts.People.Add(BuildPerson(Data.Targets[i], i, mission, skin));
+        Wire(parts);
+        return parts;
+    }
+
+    /// <summary>Puts the game's components (the level, the player, the look, the targets) on the tree.</summary>
+    partial void Wire(LevelParts parts);
+
+    private void BuildSolids(SceneObject solids)
+    {
+        // the ground under everything, so a falling body comes to rest and a shot into the road hits
+        var ground = new SceneObject("Ground", null, solids);
+        var gc = ground.AddComponent<BoxCollider>();
+        gc.size = new Vector3(CityArt.GroundHalfSize * 2, 1, CityArt.GroundHalfSize * 2);
+        gc.center = new Vector3(Eye.X, -0.5f, Eye.Z);
+
+        for (int i = 0; i < Data.Buildings.Count; i++)
+        {
+            var b = Data.Buildings[i];
+            var p = LevelFormat.V2(b.Pos);
+            var s = LevelFormat.V2(b.Size);
+            var so = new SceneObject("Building " + i, null, solids);
+            so.transform.LocalPosition = new Vector3(p.X, 0, p.Y);
+            Box(so, new Vector3(0, b.Height / 2, 0), new Vector3(s.X, b.Height, s.Y));
+            float t = Shapes.ParapetThickness, y = b.Height + Shapes.ParapetHeight / 2, ph = Shapes.ParapetHeight;
+            Box(so, new Vector3(0, y, -s.Y / 2 + t / 2), new Vector3(s.X, ph, t));
+            Box(so, new Vector3(0, y, s.Y / 2 - t / 2), new Vector3(s.X, ph, t));
+            Box(so, new Vector3(-s.X / 2 + t / 2, y, 0), new Vector3(t, ph, s.Y - 2 * t));
+            Box(so, new Vector3(s.X / 2 - t / 2, y, 0), new Vector3(t, ph, s.Y - 2 * t));
+        }
+        for (int i = 0; i < Data.Streets.Count; i++)
+        {
+            var st = Data.Streets[i];
+            if (st.Kind is "road" or "crossing") continue;
+            var p = LevelFormat.V2(st.Pos);
+            var s = LevelFormat.V2(st.Size);
+            float top = st.Kind == "sidewalk" ? Shapes.CurbHeight : 0.22f;
+            var so = new SceneObject(st.Kind + " " + i, null, solids);
+            so.transform.LocalPosition = new Vector3(p.X, 0, p.Y);
+            Box(so, new Vector3(0, top / 2, 0), new Vector3(s.X, top, s.Y));
+        }
+        for (int i = 0; i < Data.Props.Count; i++)
+        {
+            var pr = Data.Props[i];
+            var e = Shapes.PropExtent(pr.Kind);
+            var so = new SceneObject(pr.Kind + " " + i, null, solids);
+            so.transform.LocalPosition = LevelFormat.V3(pr.Pos);
+            so.transform.LocalRotation = Shapes.Yaw(pr.Yaw);
+            Box(so, new Vector3(0, e.Y / 2, 0), new Vector3(e.X * 2, e.Y, e.Z * 2));
+        }
+        for (int i = 0; i < Data.Cover.Count; i++)
+        {
+            var c = Data.Cover[i];
+            var s = LevelFormat.V3(c.Size);
+            var so = new SceneObject("Cover " + i, null, solids);
+            so.transform.LocalPosition = LevelFormat.V3(c.Pos);
+            so.transform.LocalRotation = Shapes.Yaw(c.Yaw);
+            Box(so, new Vector3(0, s.Y / 2, 0), s);
+        }
+    }
+
+    private static void Box(SceneObject so, Vector3 center, Vector3 size)
+    {
+        var c = so.AddComponent<BoxCollider>();
+        c.center = center;
+        c.size = size;
+    }
+
+    private LevelParts BuildRig(SceneObject root)
+    {
+        var rd = Data.Rig!;
+        var rig = new SceneObject("Rig", null, root);
+        rig.transform.LocalPosition = Eye;
+
+        var pivot = new SceneObject("Pivot", null, rig);
+        pivot.transform.LocalRotation = Rotations.Euler(rd.Pitch, rd.Yaw, 0);
+
+        var camObj = new SceneObject("Camera", null, pivot);
+        var cam = camObj.AddComponent<Camera>();
+        cam.isMain = true;
+        cam.fieldOfView = RestFieldOfView;
+        // close enough for the gun in hand, far enough that distant roofs keep their depth
+        cam.nearClip = 0.12f;
+        cam.farClip = 900f;
+
+        var body = new SceneObject("Body", null, camObj);
+        body.transform.LocalPosition = RigArt.GunOffset;
+        body.transform.LocalScale = new Vector3(RigArt.GunScale);
+        _gunMaterial ??= new Material(Color.White, "Gun");
+        _arms ??= RigArt.Arms();
+        var arms = new SceneObject("Arms", null, body);
+        var ar = arms.AddComponent<MeshRenderer>();
+        ar.mesh = _arms;
+        ar.sharedMaterial = _gunMaterial;
+
+        _guns ??= Enumerable.Range(0, RigArt.GunCount).Select(RigArt.Gun).ToArray();
+        var guns = new SceneObject[RigArt.GunCount];
+        for (int i = 0; i < guns.Length; i++)
+        {
+            guns[i] = new SceneObject("Gun " + i, null, body);
+            var r = guns[i].AddComponent<MeshRenderer>();
+            r.mesh = _guns[i];
+            r.sharedMaterial = _gunMaterial;
+            guns[i].SetActive(i == 0);
+        }
+
+        var muzzle = new SceneObject("Muzzle", null, camObj);
+        muzzle.transform.LocalPosition = RigArt.GunOffset + RigArt.MuzzleLocal(0) * RigArt.GunScale;
+
+        return new LevelParts
+        {
+            Root = root, Rig = rig, Pivot = pivot, Camera = cam, Body = body, Guns = guns, Muzzle = muzzle, RigData = rd,
+        };
+    }
+
+    private static Humanoid BuildPerson(TargetData t, int i, SceneObject mission, Material skin)
+    {
+        var look = new HumanoidLook(Color.FromHex(t.Skin), Color.FromHex(t.Shirt), Color.FromHex(t.Pants), Color.FromHex(t.Hair));
+        var person = Humanoid.Build("Target " + i, look, mission, skin);
+        person.transform.LocalPosition = LevelFormat.V3(t.Pos);
+        person.transform.LocalRotation = Shapes.Yaw(t.Yaw);
+        var h = person.GetComponent<Humanoid>()!;
+        h.animator.Play(t.Pose);
+        return h;
+    }
+}

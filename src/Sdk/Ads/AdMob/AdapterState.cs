@@ -1,0 +1,3 @@
+namespace Sdk.AdMob;
+
+public enum AdapterState { NotReady, Ready }

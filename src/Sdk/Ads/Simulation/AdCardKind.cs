@@ -1,0 +1,3 @@
+namespace Sdk.Ads;
+
+public enum AdCardKind { Interstitial, Rewarded, AppOpen }

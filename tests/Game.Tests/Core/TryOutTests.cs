@@ -1,0 +1,150 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Game.Tests.Fixture;
+
+namespace Game.Tests.Core;
+
+/// <summary>The whole try-out trip through the screens: shop, try-out popup, range, and back.</summary>
+public sealed class TryOutTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private void Click(Component c) => UiTestUtil.Click(_g.Host, c);
+
+    private PopupShop Shop => PopupController.I!.popupShop!;
+    private PopupTestGun TryOut => PopupController.I!.popupPreview!;
+    private UIPreview RangeHud => UIManager.I!.UIPreview!;
+
+    private static bool Shown(Component c) => c.sceneObject.ActiveInHierarchy;
+
+    /// <summary>From the open shop: the next gun, its try-out popup, then Try Now.</summary>
+    private PreviewLevel ToRange()
+    {
+        Click(Shop.sniperMenu!.btnNext!);
+        Click(Shop.sniperMenu.btnPreview!);
+        _g.Step(0.4);
+        Assert.False(Shown(Shop));
+        Assert.True(Shown(TryOut));
+        Click(TryOut.btnTryNow!);
+        // the popup's mask takes taps until its slide out has ended
+        _g.Step(0.4);
+        return _g.Levels.previewLevel!;
+    }
+
+    private static EnemyPreview Nearest(PreviewLevel range)
+    {
+        var cam = Camera.main!.transform.Position;
+        return range.sceneObject.GetComponentsInChildren<EnemyPreview>()
+            .OrderBy(e => Vector3.Distance(e.GetPos(), cam)).First();
+    }
+
+    [Fact]
+    public void From_play_the_range_has_the_tried_gun_shoots_for_free_and_hands_back_the_paused_level()
+    {
+        _g.StartLevel(1);
+        var level = _g.Level;
+        var levelPlayer = _g.Player;
+        Click(UIManager.I!.UIGame!.btnShop!);
+        _g.Step(0.4);
+
+        // the popup shows the gun on show, turning; its exit goes back to the shop as it was
+        Click(Shop.sniperMenu!.btnNext!);
+        Click(Shop.sniperMenu.btnPreview!);
+        _g.Step(0.4);
+        Assert.Equal(1, PrefData.CurGunPreview);
+        var model = TryOut.listGun[1]!;
+        Assert.True(model.ActiveSelf);
+        float yaw = model.transform.LocalEulerAngles.Y;
+        _g.Step(0.75);
+        Assert.InRange(Rotations.DeltaAngle(model.transform.LocalEulerAngles.Y, yaw), 85f, 95f);
+        Click(TryOut.btnExit!);
+        _g.Step(0.4);
+        Assert.True(Shown(Shop));
+        Assert.False(model.ActiveSelf);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+
+        var range = ToRange();
+        Assert.Equal(StateGame.PREVIEW, _g.State);
+        Assert.False(level.sceneObject.ActiveSelf);
+        Assert.Same(range.player, Player.I);
+        Assert.True(range.player!.listGun[2].ActiveSelf);
+        Assert.Same(ShootManager.I!.arrScope[2], ShootManager.I.scope!.sprite);
+        Assert.True(Shown(RangeHud));
+        Assert.True(ShootManager.I.btnViewFinder!.ActiveInHierarchy);
+
+        var target = Nearest(range);
+        _g.AimAt(target.GetPos());
+        _g.TapScope();
+        Assert.False(Shown(RangeHud));
+        _g.Step(0.35);
+        _g.Lift();
+        Assert.True(target.isDie);
+        Assert.Equal(StateGame.PREVIEW, _g.State);
+        Assert.Equal(GameManager.LevelBullets, _g.Game.numberBullet);
+        _g.Step(0.65);
+        Assert.True(Shown(RangeHud));
+
+        Click(RangeHud.btnExit!);
+        _g.Step(0.4);
+        Assert.Equal(StateGame.PAUSE, _g.State);
+        Assert.True(Shown(Shop));
+        Assert.False(Shown(RangeHud));
+        Assert.False(range);
+        Assert.False(level.sceneObject.ActiveSelf);
+
+        Click(Shop.btnExit!);
+        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.True(level.sceneObject.ActiveSelf);
+        Assert.Same(levelPlayer, Player.I);
+        Assert.True(levelPlayer.listGun[0].ActiveSelf);
+        Assert.Same(ShootManager.I.arrScope[0], ShootManager.I.scope.sprite);
+    }
+
+    [Fact]
+    public void From_home_the_way_back_from_the_range_returns_home_over_the_level_it_left()
+    {
+        _g.StartLevel(1);
+        _g.Game.Home();
+        _g.Frames(1);
+        var level = _g.Level;
+        Click(UIManager.I!.UIHome.btnShop!);
+        _g.Step(0.4);
+        ToRange();
+        Assert.Equal(StateGame.PREVIEW, _g.State);
+
+        Click(RangeHud.btnExit!);
+        _g.Step(0.4);
+        Assert.Equal(StateGame.HOME, _g.State);
+        Click(Shop.btnExit!);
+        _g.Frames(1);
+        Assert.Equal(StateGame.HOME, _g.State);
+        Assert.True(UIManager.I.UIHome.sceneObject.ActiveSelf);
+        Assert.False(UIManager.I.UIGame!.sceneObject.ActiveSelf);
+        Assert.True(level.sceneObject.ActiveSelf);
+        Assert.False(ShootManager.I!.btnViewFinder!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Equipping_after_a_try_out_stores_the_gun_and_the_level_player_takes_it_when_shown()
+    {
+        _g.StartLevel(1);
+        var levelPlayer = _g.Player;
+        Click(UIManager.I!.UIGame!.btnShop!);
+        _g.Step(0.4);
+        PrefData.SetGunUnlock(1, 1);
+        ToRange();
+        Click(RangeHud.btnExit!);
+        _g.Step(0.4);
+        // the range's player is gone; equipping must not touch it
+        Click(Shop.sniperMenu!.btnUse!);
+        Assert.Equal(1, PrefData.CurGunSelect);
+        Assert.Same(ShootManager.I!.arrScope[1], ShootManager.I.scope!.sprite);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        Click(Shop.btnExit!);
+        Assert.True(levelPlayer.listGun[1].ActiveSelf);
+        Assert.False(levelPlayer.listGun[0].ActiveSelf);
+    }
+}

@@ -39,6 +39,8 @@ public sealed class SimulatedServices
     public AnalyticsSimulation Analytics { get; }
     public FirebaseRemoteConfig RemoteConfig { get; }
     public AdjustSimulation Adjust { get; }
+    /// <summary>Banners, medium rectangles and native ads of both ad networks.</summary>
+    public Sdk.DisplayAds.DisplayAdsSimulation DisplayAds { get; }
     public Sdk.Ads.AdsSimulation Ads { get; }
     public Sdk.Consent.ConsentSimulation Consent { get; }
 
@@ -53,6 +55,7 @@ public sealed class SimulatedServices
         Analytics = new AnalyticsSimulation(this);
         RemoteConfig = new FirebaseRemoteConfig(this);
         Adjust = new AdjustSimulation(this);
+        DisplayAds = new Sdk.DisplayAds.DisplayAdsSimulation(this);
         Ads = new Sdk.Ads.AdsSimulation(this);
         Consent = new Sdk.Consent.ConsentSimulation(this);
     }

@@ -10,7 +10,7 @@ namespace Screenshots;
 /// <summary>
 /// Plays a few seconds of the real game in a window, with a pilot finger that aims at a target the
 /// way a player would (drag, scope, lift), and saves the last frame. One shot per run:
-/// <c>play</c>, <c>scope</c>, <c>falling</c>, <c>bullet</c>.
+/// <c>play</c>, <c>scope</c>, <c>falling</c>, <c>bullet</c>, and the <c>win</c> and <c>lose</c> popups.
 /// </summary>
 public static class Program
 {
@@ -19,7 +19,7 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Screenshots play|scope|falling|bullet OUT.png [--level N]");
+            Console.Error.WriteLine("usage: Screenshots play|scope|falling|bullet|win|lose OUT.png [--level N]");
             return 2;
         }
         string shot = args[0], path = args[1];
@@ -98,6 +98,14 @@ internal sealed class Pilot : IInputSource
         var gm = GameManager.I;
         var player = Player.I;
         if (gm is null || player is null || _done || _shot == "play") return;
+        if (_shot is "win" or "lose")
+        {
+            // the popup with its native ad panel, once the remote settings and the ad have arrived
+            if (t < 4.0 || gm.curState != StateGame.PLAYING) return;
+            if (_shot == "win") gm.GameWin(); else gm.GameLose();
+            EndIn(t, 5.0);
+            return;
+        }
         var h = Runtime.Current.Device.ScreenHeight;
         // the window reports the idle mouse as finger 0 every frame: keep the pilot's finger where it is
         if (_down) sink.PointerMove(0, _finger.X, _finger.Y);

@@ -56,6 +56,7 @@ public sealed class InputState : IInputSink
         public bool active;
         public bool pendingUp;     // released in the same frame as pressed
         public bool beganThisFrame;
+        public bool captured;      // held by a screen overlay from its press to its release
     }
 
     private readonly Finger[] _fingers = [new() { id = 0 }, new() { id = 1 }];
@@ -68,6 +69,7 @@ public sealed class InputState : IInputSink
     private string _typed = "";
     private readonly List<IInputSource> _sources = new();
     internal int screenHeight = 960;
+    internal ScreenOverlays? overlays;
 
     /// <summary>The pointer in pixels from the bottom left (last known).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -136,6 +138,8 @@ public sealed class InputState : IInputSink
                 f.phase = TouchPhase.Began;
                 f.beganThisFrame = false;
                 f.lastPos = f.pos;
+                // a press on a banner belongs to the banner: the game never sees that finger
+                f.captured = !Blocked && overlays is not null && overlays.TryCapture(f.id, f.pos);
             }
             else if (f.active)
             {
@@ -143,6 +147,16 @@ public sealed class InputState : IInputSink
                 else f.phase = f.pos != f.lastPos ? TouchPhase.Moved : TouchPhase.Stationary;
             }
             if (!f.active) continue;
+            if (f.captured)
+            {
+                if (f.phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    f.captured = false;
+                    overlays!.Release(f.id, f.pos, tap: f.phase == TouchPhase.Ended && !Blocked);
+                }
+                f.lastPos = f.pos;
+                continue;
+            }
             _touches[_touchCount++] = new Touch
             {
                 fingerId = f.id,

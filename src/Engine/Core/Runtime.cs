@@ -54,6 +54,8 @@ public sealed class Runtime
     public InvokeScheduler Invokes { get; }
     public MainThreadQueue MainThread { get; }
     public GameDelays Delays { get; }
+    /// <summary>What the services draw over the canvases (banners); presses on them never reach the game.</summary>
+    public ScreenOverlays Overlays { get; }
     public string DataPath { get; }
     public int MainThreadId { get; private set; }
 
@@ -94,6 +96,8 @@ public sealed class Runtime
         Invokes = new InvokeScheduler(this);
         MainThread = new MainThreadQueue(this);
         Delays = new GameDelays(this);
+        Overlays = new ScreenOverlays(this);
+        Input.overlays = Overlays;
         _syncContext = new GameSynchronizationContext(MainThread);
         MainThreadId = Environment.CurrentManagedThreadId;
     }

@@ -12,7 +12,7 @@ namespace Game.Scenes;
 public static class MainUiBuilder
 {
     // draw order of the screen layers, bottom to top
-    internal const int SortShoot = 5, SortHud = 10, SortPreview = 15, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
+    internal const int SortBannerArea = 3, SortShoot = 5, SortHud = 10, SortPreview = 15, SortHome = 20, SortPopups = 30, SortCoins = 40, SortToast = 50;
 
     public static MainUi Build(Scene scene, int gunCount, ScreenData? data = null, ShopData? shop = null)
     {
@@ -25,6 +25,7 @@ public static class MainUiBuilder
         ui.root = new SceneObject("UI");
         scene.AddRoot(ui.root);
 
+        BannerAreaBuilder.Build(b, ui, SortBannerArea);
         HudBuilder.Build(b, ui, gunCount);
         HomeBuilder.Build(b, ui);
         var popupsCanvas = b.Canvas("Popups", ui.root, SortPopups);

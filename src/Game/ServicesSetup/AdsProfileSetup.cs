@@ -15,10 +15,14 @@ public static class AdsProfileSetup
 {
     public const string ProfileSetting = "ads.profile";
     public const string KeySetting = "ads.mediationSdkKey";
+    public const string SampleAdsFile = "sample-ads.json";
 
     public static void Install(SimulatedServices services, string folder)
     {
         services.Ads.Mediation.SdkKey = ServicesContent.Setting(KeySetting);
+        // the creatives the on-screen ads show, unless the profile names others
+        string samples = Path.Combine(folder, SampleAdsFile);
+        if (File.Exists(samples)) services.DisplayAds.Inventory.Load(samples);
         string name = ServicesContent.Setting(ProfileSetting, required: false);
         if (name.Length == 0) return;
         string path = Path.IsPathRooted(name) ? name : Path.Combine(folder, name);
@@ -27,6 +31,7 @@ public static class AdsProfileSetup
         {
             var profile = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the top level is not an object");
             services.Ads.Configure(profile);
+            if (profile["display"] is JsonObject display) services.DisplayAds.Configure(display, Path.GetDirectoryName(path)!);
             Log.Info($"Ads simulation: profile {Path.GetFileName(path)}");
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)

@@ -1,0 +1,157 @@
+using Engine;
+using Engine.UI;
+using Game.Tests.Services;
+using Sdk.Ads;
+using Sdk.DisplayAds;
+using Sdk.Firebase;
+
+namespace Game.Tests.Ads;
+
+public sealed class NativePanelTests : IDisposable
+{
+    private readonly ServicesFixture _f = new();
+    private NativeAdHandler _panel = null!;
+    private Behaviour _runner = null!;
+
+    public void Dispose() => _f.Dispose();
+
+    private DisplayAdsSimulation Ads => _f.Sim.DisplayAds;
+
+    private sealed class Runner : Behaviour { }
+
+    /// <summary>The services with scripted fetches, and one panel in a scene of its own, its widgets
+    /// set the way the popups set them (two call-to-action labels).</summary>
+    private void Start(params ScriptedFetch[] fetches)
+    {
+        _f.StartServices();
+        _f.Sim.Firebase.Checks.Clear();
+        _f.Sim.RemoteConfig.LatencySeconds = 0;
+        foreach (var s in fetches) _f.Sim.RemoteConfig.Script.Enqueue(s);
+        var native = Ads.KindProfile(DisplayAdKind.Native);
+        native.FillRate = 1;
+        native.LoadLatency = 0.5;
+        _f.Runtime.Scenes.AddToBuild("Panel", scene =>
+        {
+            var root = new SceneObject("NativeAd");
+            scene.AddRoot(root);
+            _panel = root.AddComponent<NativeAdHandler>();
+            _runner = root.AddComponent<Runner>();
+            var native = new SceneObject("Native", null, root);
+            native.SetActive(false);
+            _panel.Native = native;
+            _panel.AdIconTexture = new SceneObject("Icon", null, native).AddComponent<RawImage>();
+            _panel.AdHeadline = new SceneObject("Headline", null, native).AddComponent<Text>();
+            _panel.AdDescription = new SceneObject("Body", null, native).AddComponent<Text>();
+            _panel.AdTextList.Add(new SceneObject("Cta", null, native).AddComponent<Text>());
+            _panel.AdTextList.Add(new SceneObject("Cta2", null, native).AddComponent<Text>());
+        });
+        _f.Runtime.Scenes.Load("Panel");
+        _f.Step(1.0 / 60);
+    }
+
+    private static ScriptedFetch Fetched(params (string key, string value)[] values) =>
+        new(FetchOutcome.Success, values.Append(("id_native", "sim-admob-native")).ToDictionary(v => v.Item1, v => v.Item2));
+
+    private DisplayAdRecord[] Loads => Ads.Records.Where(r => r.Kind == DisplayAdKind.Native && r.Event == "load").ToArray();
+
+    private void Fail(int times) => _f.Sim.Ads.ScriptLoads("sim-admob-native", Enumerable.Repeat(LoadOutcome.NoFill, times).ToArray());
+
+    private static string[] RetryLines => ServicesFixture.Lines("ZeltoNative Requesting again after ");
+
+    [Fact]
+    public void WaitsForTheFirstSuccessfulFetchThenFillsTheWidgetsOnce()
+    {
+        Start(new ScriptedFetch(FetchOutcome.Error), Fetched());
+        // a reload started beside the panel's own start reaches its request too, and does nothing
+        _runner.StartRoutine(_panel.ReLoadNative());
+        _f.Step(1.0);
+        Assert.False(RemoteConfigControl.I!.isDataFetched);
+        Assert.Empty(Loads);
+
+        _f.Host.StepUntil(() => RemoteConfigControl.I!.isDataFetched);
+        _f.Step(1.0);
+        Assert.Single(Loads);
+        Assert.Equal("sim-admob-native", Loads[0].UnitId);
+        Assert.False(_panel.isNativeLoading);
+        Assert.True(_panel.Native!.ActiveSelf);
+        var creative = Ads.Inventory.Ads[0];
+        Assert.Equal(creative.Headline, _panel.AdHeadline!.text);
+        Assert.Equal(creative.Body, _panel.AdDescription!.text);
+        Assert.All(_panel.AdTextList, l => Assert.Equal(creative.CallToAction, l.text));
+        Assert.Same(creative.Icon, _panel.AdIconTexture!.texture);
+        Assert.Equal(3, _panel.nativeAd!.RegisteredViews.Count);
+        Assert.Equal(1, ServicesFixture.Count("ZeltoNative nativeAdLoaded  True"));
+
+        // the shown panel is an impression, paid through the ad-revenue telemetry as "native"
+        _f.Step(0.2);
+        Assert.Equal(1, ServicesFixture.Count("ZeltoNative OnNativeImpression"));
+        var paid = _f.Sim.Analytics.Events.Single(e => e.Name == "ad_impression_admob");
+        Assert.Equal("native", paid["ad_format"]);
+        Assert.Equal(Ads.KindProfile(DisplayAdKind.Native).Network, _f.Sim.Adjust.Revenues.Single(r => r.Source == "admob_sdk").Network);
+    }
+
+    [Fact]
+    public void FailedRequestsRetryAfterGrowingWaitsThatNeverShrink()
+    {
+        Start(Fetched());
+        Fail(7);
+        _f.Host.StepUntil(() => Loads.Length == 1);
+        _f.Host.StepUntil(() => !_panel.isNativeLoading, maxFrames: 60 * 260);
+        var times = Loads.Select(r => r.GameTime).ToArray();
+        Assert.Equal(8, times.Length);
+        // each retry asks the given number of seconds after the failure, which comes 0.5 s after its request
+        var waits = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a - 0.5)).ToArray();
+        Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64 }, waits);
+        Assert.Equal(new[] { 2, 4, 8, 16, 32, 64, 64 }.Select(n => $"ZeltoNative Requesting again after {n} seconds"), RetryLines);
+        Assert.Equal(7, ServicesFixture.Count("ZeltoNative Native ad failed to load: No fill"));
+        Assert.True(_panel.Native!.ActiveSelf);
+
+        // after a success the count stays: the next failure waits 64 s again
+        Fail(1);
+        _runner.StartRoutine(_panel.ReLoadNative());
+        _f.Step(1.0);
+        Assert.Equal("ZeltoNative Requesting again after 64 seconds", RetryLines[^1]);
+        Assert.Equal(8, RetryLines.Length);
+        Assert.True(_panel.Native.ActiveSelf); // the earlier ad stays on the panel
+    }
+
+    [Fact]
+    public void AReloadDuringAPendingRetryDoesNothingAndTheRetryStillAsks()
+    {
+        Start(Fetched());
+        Fail(1);
+        _f.Host.StepUntil(() => RetryLines.Length == 1);
+        _runner.StartRoutine(_panel.ReLoadNative());
+        _f.Step(1.0);
+        Assert.Single(Loads);
+        _f.Step(1.2);
+        Assert.Equal(2, Loads.Length);
+        _f.Step(1.0);
+        Assert.True(_panel.Native!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnAdWithoutTextsShowsThePlaceholders()
+    {
+        Start(Fetched());
+        Ads.Inventory.Set(new SampleAd { HasIcon = false });
+        _f.Host.StepUntil(() => _panel.nativeAdLoaded);
+        Assert.Equal("No headline", _panel.AdHeadline!.text);
+        Assert.Equal("No description", _panel.AdDescription!.text);
+        Assert.All(_panel.AdTextList, l => Assert.Equal("No call to action", l.text));
+        Assert.Null(_panel.AdIconTexture!.texture);
+        Assert.True(_panel.Native!.ActiveSelf);
+    }
+
+    [Fact]
+    public void NativeSwitchedOffRemotelyHidesThePanelButKeepsTheAd()
+    {
+        Start(Fetched(("native_enable", "0")));
+        _panel.Native!.SetActive(true);
+        _f.Host.StepUntil(() => _panel.nativeAdLoaded);
+        Assert.False(_panel.Native.ActiveSelf);
+        Assert.NotNull(_panel.nativeAd);
+        Assert.Equal(1, ServicesFixture.Count("ZeltoNativeNo ads loaded"));
+        Assert.Equal("", _panel.AdHeadline!.text);
+    }
+}

@@ -1,0 +1,168 @@
+using Engine;
+using Sdk.AdMob;
+using Sdk.Ads;
+using Sdk.DisplayAds;
+using Sdk.Mediation;
+
+namespace Sdk.Tests;
+
+public sealed class DisplayAdsTests : IDisposable
+{
+    private readonly SdkFixture _f = new();
+
+    public DisplayAdsTests() => MobileAds.RaiseAdEventsOnMainThread = true;
+
+    public void Dispose() => _f.Dispose();
+
+    private DisplayAdsSimulation Ads => _f.Sim.DisplayAds;
+    private void Step(double s) => _f.Host.StepSeconds(s);
+
+    private static BannerView Bottom(string unit = "unit-banner") =>
+        new(unit, AdSize.CurrentOrientationAnchoredAdaptive(AdSize.FullWidth), AdPosition.Bottom);
+
+    private static PixelRect Place(IOnScreenAd view) => view.Place(540, 960);
+
+    [Fact]
+    public void ABannerLoadsLaterAndShowsItselfUnlessHidden()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        Ads.KindProfile(DisplayAdKind.Banner).Revenue = 0.0015;
+        Ads.KindProfile(DisplayAdKind.Banner).Network = "SimBackfill";
+        var shown = Bottom();
+        var hidden = Bottom();
+        var loadedOn = new List<int>();
+        var paid = new List<long>();
+        shown.OnBannerAdLoaded += () => loadedOn.Add(Environment.CurrentManagedThreadId);
+        shown.OnAdPaid += v => paid.Add(v.Value);
+        hidden.OnAdPaid += v => paid.Add(-v.Value);
+        shown.LoadAd(new AdRequest());
+        hidden.LoadAd(new AdRequest());
+        hidden.Hide();
+        Assert.False(shown.HasAd); // never answered inside the call
+        Step(1.0);
+        Assert.Equal([mainThread], loadedOn);
+        Assert.True(shown.OnScreen);
+        Assert.False(hidden.OnScreen);
+        Assert.Equal([1500L], paid);
+        // an adaptive banner at full width: 56 points of a 360-point-wide window, at the very bottom
+        Assert.Equal(new PixelRect(0, 876, 540, 84), Place(shown));
+        Assert.Equal("SimBackfill", shown.GetResponseInfo()!.GetLoadedAdapterResponseInfo()!.AdSourceName);
+
+        hidden.Show();
+        Step(0.1);
+        Assert.Equal([1500L, -1500L], paid);
+    }
+
+    [Fact]
+    public void ADestroyedViewDropsItsAnswerAndRefusesShowAndHide()
+    {
+        var view = Bottom();
+        bool answered = false;
+        view.OnBannerAdLoaded += () => answered = true;
+        view.LoadAd(new AdRequest());
+        view.Destroy();
+        Step(1.0);
+        Assert.False(answered);
+        Assert.True(view.IsDestroyed);
+        Assert.Throws<InvalidOperationException>(view.Show);
+        Assert.Throws<InvalidOperationException>(view.Hide);
+    }
+
+    [Fact]
+    public void FailuresComeFromTheScriptTheFillRateOrAnEmptyUnit()
+    {
+        var errors = new List<string>();
+        _f.Sim.Ads.ScriptLoads("unit-banner", LoadOutcome.NoFill);
+        foreach (var unit in new[] { "unit-banner", "" })
+        {
+            var v = Bottom(unit);
+            v.OnBannerAdLoadFailed += e => errors.Add(e!.GetMessage());
+            v.LoadAd(new AdRequest());
+        }
+        Ads.KindProfile(DisplayAdKind.Native).FillRate = 0;
+        var loader = new AdLoader.Builder("unit-native").ForNativeAd().Build();
+        loader.OnAdFailedToLoad += (_, e) => errors.Add(e.LoadAdError!.GetMessage());
+        loader.LoadAd(new AdRequest());
+        Step(1.0);
+        Assert.Equal(["Invalid request: the ad unit id is empty", "No fill", "No fill"], errors.Order());
+    }
+
+    [Fact]
+    public void ACollapsibleBannerOpensExpandedAndItsControlTakesThePress()
+    {
+        var input = _f.Host.Runtime.Input;
+        var view = Bottom();
+        var request = new AdRequest();
+        request.Extras.Add("collapsible", "bottom");
+        view.LoadAd(request);
+        Step(1.0);
+        Assert.True(view.IsCollapsible && view.IsExpanded);
+        var r = Place(view);
+        Assert.True(r.Height > 84 && r.Bottom == 960);
+
+        // a press on the banner never reaches the game; its collapse control collapses it
+        input.PointerDown(0, r.Right - 20, r.Y + 20);
+        _f.Host.Step();
+        Assert.Equal(0, input.TouchCount);
+        input.PointerUp(0, r.Right - 20, r.Y + 20);
+        _f.Host.Step();
+        Assert.False(view.IsExpanded);
+        Assert.Equal(new PixelRect(0, 876, 540, 84), Place(view));
+        Assert.Contains(Ads.Records, x => x.Event == "collapse");
+
+        // above the banner the game gets the finger
+        input.PointerDown(0, 270, 500);
+        _f.Host.Step();
+        Assert.Equal(1, input.TouchCount);
+        input.PointerUp(0, 270, 500);
+        _f.Host.Step();
+    }
+
+    [Fact]
+    public void MediationViewsLoadWhenCreatedAndAnswerOnAWorkerThread()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        MediationBanners.OnAdLoadedEvent += (_, _) => threads.Enqueue(Environment.CurrentManagedThreadId);
+        MediationMRecs.OnAdLoadFailedEvent += (_, e) => threads.Enqueue(-e.Code);
+        _f.Sim.Ads.ScriptLoads("max-mrec", LoadOutcome.NoFill);
+
+        MediationBanners.CreateBanner("max-banner", AdViewPosition.BottomCenter);
+        MediationBanners.SetBannerExtraParameter("max-banner", "adaptive_banner", "false");
+        MediationBanners.SetBannerBackgroundColor("max-banner", Color.Black);
+        MediationBanners.SetBannerWidth("max-banner", 540);
+        MediationBanners.HideBanner("max-banner");
+        MediationMRecs.CreateMRec("max-mrec", AdViewPosition.BottomCenter);
+        MediationBanners.ShowBanner("never-created");
+        Step(1.0);
+        SpinUntil(() => threads.Count == 2);
+        Assert.DoesNotContain(mainThread, threads);
+        Assert.Contains(-ErrorInfo.NoFill, threads);
+
+        var banner = MediationBanners.Get("max-banner")!;
+        Assert.Equal("false", banner.ExtraParameters["adaptive_banner"]);
+        Assert.Equal(Color.Black, banner.BackgroundColor);
+        Assert.False(banner.OnScreen);
+        MediationBanners.ShowBanner("max-banner");
+        Assert.Equal(new PixelRect(0, 885, 540, 75), Place(banner));
+        Assert.Contains(Log.Lines, l => l.Text.Contains("\"never-created\", which was never created"));
+
+        // creating the unit again replaces its view, which starts hidden until shown
+        MediationBanners.CreateBanner("max-banner", AdViewPosition.BottomCenter);
+        Assert.True(banner.IsReplaced);
+        Assert.Equal(2, Ads.MediationBannerViews.CreateCount);
+        MediationMRecs.LoadMRec("max-mrec");
+        Step(1.0);
+        SpinUntil(() => MediationMRecs.Get("max-mrec")!.HasAd);
+        MediationMRecs.ShowMRec("max-mrec");
+        Assert.True(MediationMRecs.Get("max-mrec")!.OnScreen);
+        Assert.Equal(new PixelRect(45, 585, 450, 375), Place(MediationMRecs.Get("max-mrec")!));
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(condition());
+    }
+}

@@ -15,6 +15,4 @@ public sealed class WindowOptions
     /// <summary>Draw as fast as the machine can (benchmarks): no frame cap, and the game's frame-rate
     /// setting is not applied.</summary>
     public bool Uncapped;
-    /// <summary>The key that toggles the forced offline state at run time.</summary>
-    public Engine.Key OfflineKey = Engine.Key.F9;
 }

@@ -15,7 +15,7 @@ public partial class GoogleMobileAdsManager
     private static Action? actionFullAds { get => _actionFullAds.Value; set => _actionFullAds.Set(value); }
 
     /// <summary>This manager's own capping window has passed.</summary>
-    private bool doneAdsInterval = true;
+    internal bool doneAdsInterval = true;
 
     /// <summary>Every end of an interstitial request lets the app-open ad show again.</summary>
     public bool affectedToAOA;

@@ -14,7 +14,8 @@ public sealed class BadPathTests : IDisposable
     private static void AssertPlayed(GameRun run)
     {
         Assert.Contains(run.Out, l => l == "Log: GameStart");
-        Assert.Contains(run.Out, l => l.StartsWith("Headless run: 600 frames"));
+        // ten seconds of play; a full-screen ad at the start holds game time while it is up
+        Assert.Contains(run.Out, l => l.StartsWith("Headless run: ") && l.EndsWith(" frames, 10.00 s of game time"));
     }
 
     public static TheoryData<string, string[], string> NamedPathsThatCannotBeUsed => new()

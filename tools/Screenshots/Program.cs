@@ -19,11 +19,11 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Screenshots play|scope|falling|bullet|win|lose OUT.png [--level N]");
+            Console.Error.WriteLine("usage: Screenshots play|scope|falling|bullet|win|lose|ad|adclose|adback OUT.png [--level N]");
             return 2;
         }
         string shot = args[0], path = args[1];
-        int level = shot == "falling" ? 2 : 0;
+        int level = shot == "falling" ? 2 : shot.StartsWith("ad", StringComparison.Ordinal) ? 3 : 0;
         for (int i = 2; i + 1 < args.Length; i++)
             if (args[i] == "--level") level = int.Parse(args[++i], CultureInfo.InvariantCulture);
 
@@ -36,7 +36,9 @@ public static class Program
         Game.Services.ServicesContent.Override("consent.required", "false");
 
         var options = new WindowOptions { Seconds = 40, ScreenshotPath = path };
-        var pilot = new Pilot(shot, options);
+        IInputSource pilot = shot.StartsWith("ad", StringComparison.Ordinal)
+            ? new AdPilot(shot, options)
+            : new Pilot(shot, options);
         if (args.Contains("--headless"))
         {
             rt.Input.AddSource(pilot);

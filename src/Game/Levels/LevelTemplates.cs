@@ -5,14 +5,16 @@ namespace Game.Levels;
 
 /// <summary>
 /// The shipped levels: every file Content/Levels/level-NN.json becomes the template
-/// "Levels/Level NN-as-index". The count is the highest index found plus one, so a missing or
+/// "Levels/" + the level manager's prefix + NN-as-index ("Levels/Level 7"). The count is the highest index found plus one, so a missing or
 /// damaged file leaves a hole (a missing template) instead of shifting the later levels.
 /// </summary>
 public static class LevelTemplates
 {
-    public const string PathPrefix = "Levels/Level ";
+    public const string Folder = "Levels/";
+    /// <summary>The name prefix of the level templates when the scene data names none.</summary>
+    public const string DefaultPrefix = "Level ";
     /// <summary>The gun try-out range, built like a level from its own file.</summary>
-    public const string RangePath = "Levels/Range";
+    public const string RangePath = Folder + "Range";
     public const string RangeFileName = "range.json";
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
@@ -25,7 +27,10 @@ public static class LevelTemplates
 
     public static string FileName(int index) => FilePrefix + index.ToString("00", CultureInfo.InvariantCulture) + FileSuffix;
 
-    public static string ResourcePath(int index) => PathPrefix + index.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Where the level of <paramref name="index"/> is registered and loaded from.</summary>
+    public static string ResourcePath(string prefabName, int index) => Folder + prefabName + index.ToString(CultureInfo.InvariantCulture);
+
+    public static string ResourcePath(int index) => ResourcePath(DefaultPrefix, index);
 
     /// <summary>Number of shipped levels (what <c>LevelManager.numberLevel</c> is set to).</summary>
     public static int Count => _count ??= Scan(DefaultFolder).Count;
@@ -48,15 +53,15 @@ public static class LevelTemplates
 
     /// <summary>
     /// Reads every level file of <paramref name="folder"/> (the shipped folder by default) and registers
-    /// each one that reads well as a template, and the try-out range at <see cref="RangePath"/>. A file
+    /// each one that reads well as a template under <paramref name="prefabName"/>, and the try-out range at <see cref="RangePath"/>. A file
     /// that cannot be read logs one error naming it and registers nothing, so its level loads as a
     /// missing template. Returns the level count (the range is not a level).
     /// </summary>
-    public static int RegisterAll(Runtime rt, string? folder = null)
+    public static int RegisterAll(Runtime rt, string? folder = null, string prefabName = DefaultPrefix)
     {
         folder ??= DefaultFolder;
         RegisterRange(rt, folder);
-        var files = Scan(folder);
+        var (files, read) = TakeReading(folder) ?? ReadAll(folder);
         if (files.Count == 0)
         {
             Log.Error($"Levels: no level files found in {folder}");
@@ -65,6 +70,7 @@ public static class LevelTemplates
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
         Registered.AddOrUpdate(rt, blueprints);
+        // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
         {
             if (!files.TryGetValue(i, out var path))
@@ -72,13 +78,45 @@ public static class LevelTemplates
                 Log.Error($"Levels: {FileName(i)} is missing from {folder}; level {i} has no template");
                 continue;
             }
-            var data = TryRead(path);
+            var (data, error) = read[i];
+            if (error is not null) Log.Error(error);
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
             blueprints[i] = blueprint;
-            rt.Resources.Register(ResourcePath(i), blueprint.Build);
+            rt.Resources.Register(ResourcePath(prefabName, i), blueprint.Build);
         }
         return count;
+    }
+
+    private static Task<(SortedList<int, string> files, (LevelFile? data, string? error)[] read)>? s_reading;
+    private static string? s_readingFolder;
+
+    /// <summary>Starts reading the level files of <paramref name="folder"/> (the shipped folder by
+    /// default) off this thread; the next <see cref="RegisterAll"/> of the same folder takes what was
+    /// read instead of reading again. The game starts it before opening its window.</summary>
+    public static void BeginReading(string? folder = null)
+    {
+        folder = Path.GetFullPath(folder ?? DefaultFolder);
+        s_readingFolder = folder;
+        s_reading = Task.Run(() => ReadAll(folder));
+    }
+
+    private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)
+    {
+        var task = s_reading;
+        if (task is null || s_readingFolder != Path.GetFullPath(folder)) return null;
+        s_reading = null;
+        return task.Result;
+    }
+
+    /// <summary>Every level file of the folder, read side by side.</summary>
+    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder)
+    {
+        var files = Scan(folder);
+        int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
+        var read = new (LevelFile? data, string? error)[count];
+        Parallel.For(0, count, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
+        return (files, read);
     }
 
     private static void RegisterRange(Runtime rt, string folder)
@@ -95,14 +133,20 @@ public static class LevelTemplates
     /// cannot be used.</summary>
     public static LevelFile? TryRead(string path)
     {
+        var (data, error) = Read(path);
+        if (error is not null) Log.Error(error);
+        return data;
+    }
+
+    private static (LevelFile? data, string? error) Read(string path)
+    {
         try
         {
-            return LevelFormat.Parse(File.ReadAllText(path));
+            return (LevelFormat.Parse(File.ReadAllText(path)), null);
         }
         catch (Exception ex) when (ex is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
-            return null;
+            return (null, $"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
         }
     }
 

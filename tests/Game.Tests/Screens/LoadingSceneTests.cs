@@ -14,7 +14,7 @@ public sealed class LoadingSceneTests
         public HeadlessHost Host => _f.Host;
         public Runtime Runtime => _f.Runtime;
 
-        public OpeningGame(bool offline = false, float progressPerFrame = 0.3f, int showAoaWhenStart = 1)
+        public OpeningGame(bool offline = false, float progressPerFrame = 0.3f)
         {
             Runtime.Device.ForcedOffline = offline;
             Runtime.Scenes.LoadProgressPerFrame = progressPerFrame;
@@ -22,7 +22,6 @@ public sealed class LoadingSceneTests
             for (int i = 0; i < 3; i++)
                 Runtime.Resources.Register("Levels/Level " + i, TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)));
             Runtime.Boot(typeof(GameBoot).Assembly);
-            RemoteConfigControl.I!.showAOAWhenStart.value = showAoaWhenStart;
             Loader = Runtime.FindFirst<SceneLoading>()!;
         }
 
@@ -53,8 +52,12 @@ public sealed class LoadingSceneTests
 
         g.Step(0.2);
         Assert.True(g.MainIn);
-        Assert.False(g.LoaderShown);
         Assert.False(AppOpenAdManager.isLoadingSplash);
+        // the start app-open ad is up: the loader goes when it closes
+        Assert.True(g.LoaderShown);
+        TestAds.TapClose(g.Host);
+        g.Host.StepFrames(2);
+        Assert.False(g.LoaderShown);
         // the loading scene stays loaded, under the game
         Assert.Equal(new[] { "Loading", "Main" }, g.Runtime.Scenes.Loaded.Select(s => s.Name));
         g.Step(0.5);
@@ -88,6 +91,8 @@ public sealed class LoadingSceneTests
         Assert.False(g.MainIn);
         g.Host.StepFrames(3);
         Assert.True(g.MainIn);
+        TestAds.TapClose(g.Host);
+        g.Host.StepFrames(2);
         Assert.False(g.LoaderShown);
     }
 

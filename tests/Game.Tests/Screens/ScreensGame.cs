@@ -15,8 +15,11 @@ internal sealed class ScreensGame : IDisposable
     private readonly GameFixture _fixture = new();
 
     /// <param name="adsProfile">a simulation profile of Content/Services for the ad networks instead of the tests' own</param>
-    public ScreensGame(int level = 0, bool offline = false, string? adsProfile = null)
+    /// <param name="realRewardedAds">rewarded requests go to the ad networks (a card to watch); otherwise
+    /// the player is taken to have watched every rewarded ad to its end, answered at once</param>
+    public ScreensGame(int level = 0, bool offline = false, string? adsProfile = null, bool realRewardedAds = false)
     {
+        if (!realRewardedAds) AdsUtils.AnswerRewardedWith(answer => answer?.Invoke(AdsManager.AdsResult.Success));
         var levels = Enumerable.Range(0, LevelCount)
             .Select(_ => TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)))
             .ToArray();

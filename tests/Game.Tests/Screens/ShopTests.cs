@@ -54,6 +54,27 @@ public class ShopTests
         Assert.True(ScreensGame.Shown(guns.btnBuy!));
     }
 
+    [Fact]
+    public void Offline_the_carousel_waits_for_a_successful_retry_and_steps_once()
+    {
+        using var g = new ScreensGame(level: 1);
+        var shop = OpenFromHud(g);
+        var guns = shop.sniperMenu!;
+        g.Offline = true;
+        g.Click(Next(guns));
+        Assert.True(ScreensGame.Shown(g.Popups.popupInternet));
+        Assert.Equal(0, guns.idSelect);
+        g.Offline = false;
+        g.Step(0.4);
+        g.Click(g.Popups.popupInternet.GetComponentsInChildren<Button>().First(b => b.sceneObject.name == "BtnRetry"));
+        g.Step(1.7);
+        Assert.Equal(1, guns.idSelect);
+        g.Gm.CheckInternet(() => { });
+        Assert.Equal(1, guns.idSelect);
+        // the shop opened from play is still paused behind it
+        Assert.Equal(StateGame.PAUSE, g.State);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]

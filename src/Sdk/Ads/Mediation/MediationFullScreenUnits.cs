@@ -44,7 +44,7 @@ public sealed class MediationFullScreenUnits
     public event Action<string, AdInfo>? Completed;
 
     /// <summary>How many loads were requested, per unit.</summary>
-    public int LoadCount(string unitId) => _ads.Records.Count(r => r == $"mediation {Kind} load {unitId}");
+    public int LoadCount(string unitId) => _ads.Records.Count(r => r.Network == "mediation" && r.Kind == Kind && r.Step == "load" && r.Unit == unitId);
 
     private AdKindProfile Profile => _ads.Kind("mediation", Kind);
 

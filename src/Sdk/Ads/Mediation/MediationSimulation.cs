@@ -12,7 +12,14 @@ public sealed class MediationSimulation
     private int _initializeCount;
     private bool _keyMissingReported;
 
-    internal MediationSimulation(AdsSimulation ads) { _ads = ads; }
+    internal MediationSimulation(AdsSimulation ads)
+    {
+        _ads = ads;
+        Rewards = new MediationRewards(ads);
+    }
+
+    /// <summary>When the users of rewarded ads earn their reward.</summary>
+    public MediationRewards Rewards { get; }
 
     internal event Action<SdkConfiguration>? SdkInitialized;
 

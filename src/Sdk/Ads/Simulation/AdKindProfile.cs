@@ -19,6 +19,8 @@ public sealed class AdKindProfile
     public string Network = "SimExchange";
     /// <summary>Seconds after a load at which an unshown ad is no longer ready (0: never).</summary>
     public double ExpirySeconds;
+    /// <summary>When the user of a shown rewarded ad earns the reward.</summary>
+    public RewardTiming RewardTiming = RewardTiming.BeforeClose;
 
     public AdKindProfile Clone() => (AdKindProfile)MemberwiseClone();
 
@@ -31,6 +33,7 @@ public sealed class AdKindProfile
         ExpirySeconds = Math.Max(0, Number(o, "expirySeconds", ExpirySeconds));
         if (o["currency"] is JsonValue c) Currency = c.GetValue<string>();
         if (o["network"] is JsonValue n) Network = n.GetValue<string>();
+        if (o["rewardTiming"] is JsonValue rt) RewardTiming = Enum.Parse<RewardTiming>(rt.GetValue<string>(), ignoreCase: true);
     }
 
     internal static double Number(JsonObject o, string name, double fallback) =>

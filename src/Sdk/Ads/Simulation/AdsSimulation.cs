@@ -26,7 +26,7 @@ public sealed class AdsSimulation
     private readonly Dictionary<string, Queue<ShowOutcome>> _showScripts = new();
     private readonly Dictionary<(string network, string kind), AdKindProfile> _kinds = new();
     private readonly JsonLinesFile _file;
-    private readonly List<string> _records = new();
+    private readonly List<AdRecord> _records = new();
     private Random _random = new();
     private AdsSimulationSystem? _system;
 
@@ -47,8 +47,8 @@ public sealed class AdsSimulation
     /// <summary>Where the mediation network raises its events (a worker thread unless set otherwise).</summary>
     public AdEventThread MediationThread { get; set; } = AdEventThread.Worker;
 
-    /// <summary>The network's records of this run, one text per step ("mediation interstitial load sim-max-inter").</summary>
-    public IReadOnlyList<string> Records { get { lock (_records) return _records.ToArray(); } }
+    /// <summary>The networks' records of this run, one per step.</summary>
+    public IReadOnlyList<AdRecord> Records { get { lock (_records) return _records.ToArray(); } }
 
     public string FilePath => Path.Combine(_services.Runtime.DataPath, "ads.jsonl");
 
@@ -117,7 +117,7 @@ public sealed class AdsSimulation
         lock (_timers) _timers.Add((Runtime.RealTime + Math.Max(0, seconds), _seq++, thread, action));
     }
 
-    private void EnsureSystem()
+    internal void EnsureSystem()
     {
         if (_system is not null) return;
         // the timer is stepped by the frame loop; the first request (made on the game thread) adds it
@@ -168,8 +168,7 @@ public sealed class AdsSimulation
 
     internal void Record(string network, string kind, string step, string unitId)
     {
-        string text = $"{network} {kind} {step} {unitId}";
-        lock (_records) _records.Add(text);
+        lock (_records) _records.Add(new AdRecord(network, kind, step, unitId, Runtime.RealTime));
         _file.Append(new JsonObject
         {
             ["network"] = network, ["kind"] = kind, ["step"] = step, ["unit"] = unitId,

@@ -54,6 +54,7 @@ public sealed class FullScreenAdPresenter
     public bool Present(AdCardRequest request)
     {
         if (Current is not null) return false;
+        _ads.EnsureSystem();
         Current = request;
         ShownCount++;
         _openedAt = _ads.Runtime.RealTime;

@@ -158,6 +158,7 @@ public partial class AdsManager
 
     private void OnInterstitialDisplayFailedEvent(string adUnitId, ErrorInfo errorInfo, AdInfo adInfo) => RunInMainThread(() =>
     {
+        interstitialShowFailed = true;
         EndFullScreenAd();
         LogcatUtils.LogAdjust(AdjustKeysManager.EventType.InterShowFail);
         LogAdEvent("inter_ad", "InterstitialAdShowFailedEvent", "");
@@ -165,6 +166,7 @@ public partial class AdsManager
 
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo) => RunInMainThread(() =>
     {
+        interstitialShowFailed = false;
         EndFullScreenAd();
         LogAdEvent("inter_ad", "InterstitialAdClosedEvent", "");
         LogAdEvent("inter_ad", "InterstitialAdClosedEvent_" + forceAdsPosition, "");

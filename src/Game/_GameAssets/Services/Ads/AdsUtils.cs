@@ -4,12 +4,11 @@ namespace BaseService
 {
     /// <summary>
     /// The one door through which the game and the screens ask for ads. It keeps no state; each call
-    /// hands over to the ad managers. Until rewarded ads are wired in, a rewarded request succeeds at
-    /// once.
+    /// hands over to the ad managers.
     /// </summary>
     public static class AdsUtils
     {
-        // let a test see and answer rewarded requests itself (a failure, a late answer) until rewarded ads are in
+        // lets a test of a screen answer its rewarded requests itself (a failure, a late answer)
         private static RunSlot<Action<Action<AdsManager.AdsResult>?>> rewardedStandIn;
 
         internal static void AnswerRewardedWith(Action<Action<AdsManager.AdsResult>?>? answer) => rewardedStandIn.Set(answer);
@@ -23,8 +22,7 @@ namespace BaseService
         {
             var stand = rewardedStandIn.Value;
             if (stand is not null) { stand(action); return; }
-            // rewarded ads switched off: the request succeeds without an ad
-            action?.Invoke(AdsManager.AdsResult.Success);
+            AdsManager.I!.ShowRewardVideo(action, "");
         }
 
         /// <summary>Loads a new collapsible bottom banner, shown once loaded when asked.</summary>

@@ -1,8 +1,13 @@
+using BaseService;
 using Engine;
+using Sdk.AdMob;
 
 /// <summary>
 /// The backfill network's app-open ad: asked for once at start, when the loading screen has brought in
-/// the game scene, and on every return from the background that the app-open guard lets through.
+/// the game scene, and on every return from the background that the app-open guard lets through. It
+/// holds at most one loaded ad, decides on the main thread whether to show it, runs the caller's
+/// completion at once when none is shown and otherwise when the ad closes or fails to show, and loads
+/// a new ad after every show.
 /// </summary>
 public class AppOpenAdManager
 {
@@ -10,6 +15,7 @@ public class AppOpenAdManager
     {
         public readonly AppOpenAdManager manager = new();
         public bool isLoadingSplash;
+        public Action? actionFullAds;
     }
 
     private static RunSlot<RunState> _run;
@@ -38,8 +44,33 @@ public class AppOpenAdManager
         set => State.isLoadingSplash = value;
     }
 
-    /// <summary>An interstitial opened, so the coming pause is the interstitial's.</summary>
+    /// <summary>The completion of the request whose ad is on screen.</summary>
+    private static Action? actionFullAds { get => State.actionFullAds; set => State.actionFullAds = value; }
+
+    private AppOpenAd? appOpenAd;
+    private bool isShowingAd;
+
+    /// <summary>A full-screen ad of ours opened, so the coming pause is that ad's.</summary>
     public bool pauseByShowingInter;
+
+    /// <summary>True while an ad is held for the next show.</summary>
+    public bool HasAd => appOpenAd is not null;
+
+    /// <summary>Requests a new app-open ad; an ad held before stays held until the new one arrives.</summary>
+    public void LoadAd()
+    {
+        AppOpenAd.Load(AdsKeysManager.GetAOAAdMobId(), new AdManagerAdRequest(), (ad, error) =>
+        {
+            if (ad is null || error is not null)
+            {
+                Log.Error("Zelto Log App open ad failed to load an ad with error : " + (error?.GetMessage() ?? ""));
+                return;
+            }
+            Log.Info("Zelto Log App open ad loaded with response : " + (ad.GetResponseInfo()?.ToString() ?? ""));
+            appOpenAd = ad;
+            RegisterEventHandlers(ad);
+        });
+    }
 
     /// <summary>The start-up request: the app-open ad when "showAOAWhenStart" is 1; otherwise, or when
     /// anything goes wrong, <paramref name="actionDone"/> runs at once. It runs exactly once.</summary>
@@ -58,16 +89,83 @@ public class AppOpenAdManager
         }
     }
 
-    /// <summary>The show request: the decision runs on the game thread (before this call returns when
+    /// <summary>The show request: the decision runs on the main thread (before this call returns when
     /// made there).</summary>
     public void ShowAdIfAvailable(Action actionDone) => RunInMainThread(() => Decide(actionDone));
 
     private static void RunInMainThread(Action action) => Runtime.Current.MainThread.RunOrPost(action);
 
-    private void Decide(Action actionDone) => actionDone();
+    private void Decide(Action actionDone)
+    {
+        var rc = RemoteConfigControl.I!;
+        Log.Info("+===============ShowAdIfAvailable: " + rc.appOpenAds.value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var ads = AdsManager.I!;
+        if (rc.appOpenAds.value != 0 && ads.canShowAppOpenAds && ads.IsAdsEnable())
+        {
+            if (appOpenAd is null)
+            {
+                LoadAd();
+                Log.Info("Zelto AOA not available");
+            }
+            if (appOpenAd is null || isShowingAd)
+            {
+                Log.Info("Zelto AOA not show");
+                actionDone();
+                return;
+            }
+            if (appOpenAd.CanShowAd())
+            {
+                actionFullAds = actionDone;
+                appOpenAd.Show();
+                return;
+            }
+            actionDone();
+            return;
+        }
+        Log.Info("Zelto AOA Log Not Show AppOpen Ads");
+        rc.isStart = false;
+        actionDone();
+    }
 
-    /// <summary>Requests a new app-open ad (asked for by the AdMob start); loads nothing yet.</summary>
-    public void LoadAd() { }
+    private void RegisterEventHandlers(AppOpenAd ad)
+    {
+        ad.OnAdPaid += adValue =>
+        {
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Zelto AOA App open ad paid {0} {1}.", adValue.Value, adValue.CurrencyCode));
+            LogcatUtils.TrackPaidAdEventAdmob(adValue, "app_open", ad.GetResponseInfo()?.GetLoadedAdapterResponseInfo()?.AdSourceName);
+        };
+        ad.OnAdImpressionRecorded += () => Log.Info("Zelto AOA App open ad recorded an impression.");
+        ad.OnAdClicked += () => Log.Info("Zelto AOA App open ad was clicked.");
+        ad.OnAdFullScreenContentOpened += () =>
+        {
+            isShowingAd = true;
+            // the coming pause is this ad's own: its return must not ask for another one
+            pauseByShowingInter = true;
+            Log.Info("Zelto AOA App open ad full screen content opened.");
+        };
+        ad.OnAdFullScreenContentClosed += () =>
+        {
+            if (ReferenceEquals(appOpenAd, ad)) appOpenAd = null;
+            isShowingAd = false;
+            LoadAd();
+            RunParked();
+            Log.Info("Zelto AOA App open ad full screen content closed.");
+        };
+        ad.OnAdFullScreenContentFailed += error =>
+        {
+            Log.Error("Zelto AOA App open ad failed to open full screen content with error : " + error.GetMessage());
+            if (ReferenceEquals(appOpenAd, ad)) appOpenAd = null;
+            LoadAd();
+            RunParked();
+        };
+    }
+
+    private static void RunParked()
+    {
+        var parked = actionFullAds;
+        actionFullAds = null;
+        parked?.Invoke();
+    }
 
     private static Action Once(Action action)
     {

@@ -15,7 +15,7 @@ public partial class GoogleMobileAdsManager
     private static Action? actionFullAds { get => _actionFullAds.Value; set => _actionFullAds.Set(value); }
 
     /// <summary>This manager's own capping window has passed.</summary>
-    private bool doneAdsInterval = true;
+    internal bool doneAdsInterval = true;
 
     /// <summary>Every end of an interstitial request lets the app-open ad show again.</summary>
     public bool affectedToAOA;
@@ -24,6 +24,8 @@ public partial class GoogleMobileAdsManager
     public bool lastTimeShowAsBackFill;
 
     private bool isInterLoading;
+    // the interstitial last shown failed to open
+    private bool lastShowFailed;
     private bool isInterLoadedSuccess;
 
     /// <summary>The last interstitial load succeeded and no new load has started since.</summary>
@@ -75,6 +77,7 @@ public partial class GoogleMobileAdsManager
         ad.OnAdFullScreenContentOpened += () => AppOpenAdManager.Instance.pauseByShowingInter = true;
         ad.OnAdFullScreenContentClosed += () =>
         {
+            lastShowFailed = false;
             if (affectedToAOA) AdsManager.I!.canShowAppOpenAds = true;
             var parked = actionFullAds;
             if (parked is not null)
@@ -89,6 +92,7 @@ public partial class GoogleMobileAdsManager
         ad.OnAdFullScreenContentFailed += adError =>
         {
             _ = adError;
+            lastShowFailed = true;
             if (affectedToAOA) AdsManager.I!.canShowAppOpenAds = true;
             var parked = actionFullAds;
             if (parked is not null)
@@ -130,12 +134,13 @@ public partial class GoogleMobileAdsManager
         actionDone();
     }
 
-    /// <summary>The last fallback of a rewarded request: Success when an interstitial was shown, Fail when none was ready.</summary>
+    /// <summary>The last fallback of a rewarded request: Success when the interstitial was watched, Fail
+    /// when none was ready or it failed to open (no ad seen, no reward).</summary>
     public void ShowInterAdsWithChecking(Action<AdsManager.AdsResult> action)
     {
         if (_interstitialAd is not null && _interstitialAd.CanShowAd())
         {
-            actionFullAds = () => action(AdsManager.AdsResult.Success);
+            actionFullAds = () => action(lastShowFailed ? AdsManager.AdsResult.Fail : AdsManager.AdsResult.Success);
             _interstitialAd.Show();
             return;
         }

@@ -7,11 +7,14 @@ using System.Globalization;
 // side by side for a windowed minute and the peak resident memory of each is read from /proc.
 //   dotnet build -c Release src/Desktop && dotnet build -c Release bench/BareWindow && dotnet build -c Release bench/StartBench
 //   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/StartBench/bin/Release/net10.0/StartBench.dll [--runs N] [--seconds S]
-// --seconds 0 skips the memory run. Sound: point LD_LIBRARY_PATH at the null audio libraries (README).
+// --seconds 0 skips the memory run; --game DLL measures another build of the game (a published one). Sound: point LD_LIBRARY_PATH at the null audio libraries (README).
 int runs = 7;
 double seconds = 60;
+string? gameDll = null;
 for (int i = 0; i + 1 < args.Length; i++)
 {
+    if (args[i] == "--game") gameDll = Path.GetFullPath(args[++i]);
+    else
     if (args[i] == "--runs") runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--seconds") seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
 }
@@ -22,7 +25,7 @@ while (!File.Exists(Path.Combine(root, "SniperGame.slnx")))
 {
     root = Path.GetDirectoryName(root.TrimEnd('/')) ?? throw new InvalidOperationException("repository root not found");
 }
-string game = Path.Combine(root, "src/Desktop/bin/Release/net10.0/SniperGame.dll");
+string game = gameDll ?? Path.Combine(root, "src/Desktop/bin/Release/net10.0/SniperGame.dll");
 string bare = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll");
 foreach (var f in new[] { game, bare })
 {

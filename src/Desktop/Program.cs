@@ -112,6 +112,7 @@ public static class Program
             ScreenshotPath = o.Screenshot,
             Title = WindowTitle,
         }, RaylibLayers.Create());
+        Game.GameBoot.BeginLoading(); // the level files are read while the window opens
         host.Open();
         rt.Boot(ConfigureGame(rt));
         long frames = host.Run();

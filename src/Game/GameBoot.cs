@@ -12,6 +12,10 @@ public static class GameBoot
     /// <summary>The number of level templates registered by the last <see cref="Configure"/>.</summary>
     public static int LevelCount { get; private set; }
 
+    /// <summary>Starts reading the shipped level files in the background while the window opens;
+    /// <see cref="Configure(Runtime)"/> then takes what was read.</summary>
+    public static void BeginLoading() => LevelTemplates.BeginReading();
+
     /// <summary>Registers the build list (the loading scene first, then "Main") and the shipped level
     /// templates.</summary>
     public static void Configure(Runtime rt) => Configure(rt, null, null);

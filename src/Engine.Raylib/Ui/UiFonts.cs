@@ -39,12 +39,34 @@ internal sealed class UiFonts
         return set.ToArray();
     }
 
+    private Task<(string? body, string? bold, RasterFace? bodyFace, RasterFace? boldFace)>? _lookup;
+
+    /// <summary>Starts finding the two faces through fontconfig and drawing their glyphs for the base
+    /// set, side by side and off this thread, so only the texture upload is left when the window is
+    /// open.</summary>
+    public void BeginLookup() => _lookup ??= Task.Run(() =>
+    {
+        var bodyPath = Task.Run(() => Find("SNIPER_UI_FONT", "DejaVu Sans"));
+        var boldPath = Find("SNIPER_UI_FONT_BOLD", "DejaVu Sans:bold");
+        string? body = bodyPath.Result, bold = boldPath ?? body;
+        var cps = new HashSet<int>(BaseSet).ToArray();
+        var bodyFace = body is null ? null : Task.Run(() => RasterFace.Draw(body, BodySize, cps));
+        var boldFace = bold is null ? null : RasterFace.Draw(bold, HeadlineSize, cps);
+        return (body, boldPath, bodyFace?.Result, boldFace);
+    });
+
     public void Load()
     {
-        _bodyPath = Find("SNIPER_UI_FONT", "DejaVu Sans");
-        _headlinePath = Find("SNIPER_UI_FONT_BOLD", "DejaVu Sans:bold") ?? _bodyPath;
+        BeginLookup();
+        var (body, bold, bodyFace, boldFace) = _lookup!.Result;
+        _bodyPath = body;
+        _headlinePath = bold ?? _bodyPath;
+        _drawn = [bodyFace, boldFace];
         Reload();
     }
+
+    // the faces drawn ahead for the base set; taken by the first load that asks for just that set
+    private RasterFace?[] _drawn = [];
 
     /// <summary>Reloads the faces when a label showed a codepoint they lack. Called once a frame; costs a
     /// comparison unless something new appeared.</summary>
@@ -80,13 +102,19 @@ internal sealed class UiFonts
         {
             Body = LoadFace(_bodyPath, BodySize, arr);
             Headline = LoadFace(_headlinePath!, HeadlineSize, arr);
+            foreach (var f in _drawn) f?.Free();
+            _drawn = [];
         }
         Generation++;
     }
 
     private Font LoadFace(string path, int size, int[] cps)
     {
-        var f = Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
+        Font f = default;
+        bool drawn = false;
+        for (int i = 0; i < _drawn.Length && !drawn; i++)
+            if (_drawn[i] is { } d && d.Matches(path, size, cps)) { f = d.Upload(); _drawn[i] = null; drawn = true; }
+        if (!drawn) f = Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             Log.Error($"UI: the font {path} could not be loaded; using the built-in font");

@@ -24,6 +24,9 @@ public sealed class UiLayer : IRaylibLayer
     public int Order => RaylibLayers.Ui;
 
     private readonly UiFonts _fonts = new();
+
+    /// <summary>A layer made before the window opens already looks its fonts up meanwhile.</summary>
+    public UiLayer() => _fonts.BeginLookup();
     private readonly Dictionary<Graphic, GraphicCache> _cache = new(256);
     private readonly List<Graphic> _stale = new();
     private int _screenH, _screenW;

@@ -25,6 +25,7 @@ public static class LevelFormat
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         WriteIndented = false,
+        TypeInfoResolver = LevelJsonContext.Default,
     };
 
     public static LevelFile Parse(string json)

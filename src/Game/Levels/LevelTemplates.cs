@@ -56,7 +56,7 @@ public static class LevelTemplates
     {
         folder ??= DefaultFolder;
         RegisterRange(rt, folder);
-        var files = Scan(folder);
+        var (files, read) = TakeReading(folder) ?? ReadAll(folder);
         if (files.Count == 0)
         {
             Log.Error($"Levels: no level files found in {folder}");
@@ -65,6 +65,7 @@ public static class LevelTemplates
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
         Registered.AddOrUpdate(rt, blueprints);
+        // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
         {
             if (!files.TryGetValue(i, out var path))
@@ -72,13 +73,45 @@ public static class LevelTemplates
                 Log.Error($"Levels: {FileName(i)} is missing from {folder}; level {i} has no template");
                 continue;
             }
-            var data = TryRead(path);
+            var (data, error) = read[i];
+            if (error is not null) Log.Error(error);
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
             blueprints[i] = blueprint;
             rt.Resources.Register(ResourcePath(i), blueprint.Build);
         }
         return count;
+    }
+
+    private static Task<(SortedList<int, string> files, (LevelFile? data, string? error)[] read)>? s_reading;
+    private static string? s_readingFolder;
+
+    /// <summary>Starts reading the level files of <paramref name="folder"/> (the shipped folder by
+    /// default) off this thread; the next <see cref="RegisterAll"/> of the same folder takes what was
+    /// read instead of reading again. The game starts it before opening its window.</summary>
+    public static void BeginReading(string? folder = null)
+    {
+        folder = Path.GetFullPath(folder ?? DefaultFolder);
+        s_readingFolder = folder;
+        s_reading = Task.Run(() => ReadAll(folder));
+    }
+
+    private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)
+    {
+        var task = s_reading;
+        if (task is null || s_readingFolder != Path.GetFullPath(folder)) return null;
+        s_reading = null;
+        return task.Result;
+    }
+
+    /// <summary>Every level file of the folder, read side by side.</summary>
+    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder)
+    {
+        var files = Scan(folder);
+        int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
+        var read = new (LevelFile? data, string? error)[count];
+        Parallel.For(0, count, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
+        return (files, read);
     }
 
     private static void RegisterRange(Runtime rt, string folder)
@@ -95,14 +128,20 @@ public static class LevelTemplates
     /// cannot be used.</summary>
     public static LevelFile? TryRead(string path)
     {
+        var (data, error) = Read(path);
+        if (error is not null) Log.Error(error);
+        return data;
+    }
+
+    private static (LevelFile? data, string? error) Read(string path)
+    {
         try
         {
-            return LevelFormat.Parse(File.ReadAllText(path));
+            return (LevelFormat.Parse(File.ReadAllText(path)), null);
         }
         catch (Exception ex) when (ex is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
-            return null;
+            return (null, $"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
         }
     }
 

@@ -26,8 +26,8 @@ public static class Program
 
         if (!Options.TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine($"SniperGame: {error}");
-            Console.Error.WriteLine(Usage);
+            // one line: what was wrong, and where the options are listed
+            Console.Error.WriteLine($"SniperGame: {error} (--help lists the options)");
             return 2;
         }
         if (o.Help) { Console.WriteLine(Usage); return 0; }

@@ -28,13 +28,6 @@ internal sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
-    public bool WasPressed(Engine.Key k)
-    {
-        foreach (var (rk, key) in Keys)
-            if (key == k) return Raylib_cs.Raylib.IsKeyPressed(rk);
-        return false;
-    }
-
     public void Poll(IInputSink sink, double gameTime)
     {
         float x = Raylib_cs.Raylib.GetMouseX(), y = Raylib_cs.Raylib.GetMouseY();

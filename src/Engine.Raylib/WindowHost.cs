@@ -70,11 +70,6 @@ public sealed class WindowHost
             _rt.Device.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
             _rt.Device.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
             TrackFocus();
-            if (_input.WasPressed(_opt.OfflineKey))
-            {
-                _rt.Device.ForcedOffline = !_rt.Device.ForcedOffline;
-                Log.Info($"Device: network {(_rt.Device.ForcedOffline ? "offline" : "online")} (F9)");
-            }
 
             _lastFrame = (_opt.Frames > 0 && frames + 1 >= _opt.Frames) ||
                          (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds);

@@ -17,6 +17,4 @@ public sealed class WindowOptions
     public double Seconds;
     /// <summary>Save the last frame here as a PNG.</summary>
     public string? ScreenshotPath;
-    /// <summary>The key that toggles the forced offline state at run time.</summary>
-    public Engine.Key OfflineKey = Engine.Key.F9;
 }

@@ -25,9 +25,11 @@ public static class GameBoot
     /// (tests that start a level at once).</summary>
     public static void Configure(Runtime rt, string? levelFolder, string? mainDataPath, bool loadingScene = true)
     {
-        LevelCount = LevelTemplates.RegisterAll(rt, levelFolder);
+        // the level manager finds the templates by the prefix its data names: they are registered under it
+        var data = MainSceneData.Load(mainDataPath);
+        LevelCount = LevelTemplates.RegisterAll(rt, levelFolder, data.levelManager.prefabName);
         int levels = LevelCount;
         if (loadingScene) rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
-        rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, MainSceneData.Load(mainDataPath), levels, levelFolder));
+        rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, data, levels, levelFolder));
     }
 }

@@ -24,6 +24,8 @@ public static class Program
         var (level, coins, seconds, steps) = Tours[args[0]];
         string data = Path.Combine(Path.GetTempPath(), "sniper-tour-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
+        // the consent form was answered on an earlier run: the tour shows the game's own screens
+        File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"Obtained\",\"consented\":false}");
         var rt = new Runtime(new RuntimeOptions { DataPath = data, Store = new MemoryKeyValueStore(), Seed = 3 });
         rt.MakeCurrent();
         PrefData.IDLevelKillAll = level;
@@ -73,6 +75,9 @@ public static class Program
 
     private static readonly Dictionary<string, (int level, int coins, double seconds, Step[] steps)> Tours = new()
     {
+        ["hud"] = (1, 0, 2.5, []),
+        ["home"] = (1, 0, 2.5, [Do(0.5, () => GameManager.I!.Home())]),
+        ["offline-lose"] = (1, 0, 5.0, [Do(0.5, () => GameManager.I!.GameLose()), Do(2.5, () => Runtime.Current.Device.ForcedOffline = true)]),
         ["gift"] = (2, 0, 6.5, [Do(1.0, WinLevel)]),
         ["gift-open"] = (2, 0, 9.0, [Do(1.0, WinLevel), Tap(6.0, () => PopupController.I!.popupWin.progress!.btnOpen!.sceneObject)]),
         ["shop"] = (1, 800, 3.0, OpenShop),

@@ -40,6 +40,11 @@ public sealed class RaylibAudio : IRaylibLayer
 
     public void Load(Runtime runtime)
     {
+        if (!SoundCardCheck.WorthOpening())
+        {
+            Log.Warning("Audio: this machine lists no sound card; the game runs silently");
+            return;
+        }
         Raylib_cs.Raylib.InitAudioDevice();
         _ready = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warning("Audio: no sound device; the game runs silently");

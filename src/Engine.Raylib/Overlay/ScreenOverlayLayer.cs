@@ -15,7 +15,7 @@ namespace Engine.Raylib.Overlay;
 /// </summary>
 public sealed class ScreenOverlayLayer : IRaylibLayer, IOverlayPainter
 {
-    public int Order => 500;
+    public int Order => RaylibLayers.ScreenOverlays;
 
     private readonly UiFonts _fonts = new();
     private bool _loaded;

@@ -9,6 +9,8 @@ public sealed class RuntimeOptions
     public string? DataPath;
     public int? Seed;
     public bool Offline;
+    /// <summary>The key that toggles the forced offline state, from the keyboard or a script; none turns it off.</summary>
+    public Key? NetworkToggleKey = Key.F9;
 }
 
 /// <summary>
@@ -91,6 +93,7 @@ public sealed class Runtime
         Store = options.Store ?? new MemoryKeyValueStore();
         Random = new RandomSource(options.Seed);
         Device = new DeviceState(this) { ForcedOffline = options.Offline };
+        _networkToggleKey = options.NetworkToggleKey;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Invokes = new InvokeScheduler(this);
@@ -100,6 +103,16 @@ public sealed class Runtime
         Input.overlays = Overlays;
         _syncContext = new GameSynchronizationContext(MainThread);
         MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    private readonly Key? _networkToggleKey;
+
+    // read from the engine's input, so the real key and a script's "key F9" do the same
+    private void ToggleNetworkOnKey()
+    {
+        if (_networkToggleKey is not Key k || !Input.RawKeyDown(k)) return;
+        Device.ForcedOffline = !Device.ForcedOffline;
+        Log.Info($"Device: network {(Device.ForcedOffline ? "offline" : "online")} ({k})");
     }
 
     /// <summary>The user's own data folder for a product: <c>$XDG_DATA_HOME/NAME</c>, or <c>~/.local/share/NAME</c>.</summary>
@@ -169,6 +182,7 @@ public sealed class Runtime
             Input.Blocked = IsPaused;
             Input.screenHeight = Device.ScreenHeight;
             Input.BeginFrame(GameTime);
+            ToggleNetworkOnKey();
 
             if (!IsPaused)
             {

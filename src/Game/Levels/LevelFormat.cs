@@ -131,6 +131,9 @@ public static class LevelFormat
             Angle(v, n);
         // the look reads the pivot's Euler angles back in [0, 360): the start must be given that way,
         // and the limits around it, or the first drag would clamp the view somewhere else
+        // the look clamps between each pair: a minimum above its maximum cannot be played
+        if (r.LimitMinX > r.LimitMaxX) throw Fail($"the look limits are inverted: rig.limitMinX {r.LimitMinX} is above rig.limitMaxX {r.LimitMaxX}");
+        if (r.LimitMinY > r.LimitMaxY) throw Fail($"the look limits are inverted: rig.limitMinY {r.LimitMinY} is above rig.limitMaxY {r.LimitMaxY}");
         if (r.Yaw < 0 || r.Yaw >= 360) throw Fail($"rig.yaw {r.Yaw} must lie in [0, 360)");
         if (!(r.Pitch >= 0 && r.Pitch < 90)) throw Fail($"rig.pitch {r.Pitch} must lie in [0, 90): the rig looks level or down at the start");
         if (!(r.LimitMinX <= r.Pitch && r.Pitch <= r.LimitMaxX)) throw Fail($"rig.pitch {r.Pitch} lies outside [{r.LimitMinX}, {r.LimitMaxX}]");

@@ -5,14 +5,16 @@ namespace Game.Levels;
 
 /// <summary>
 /// The shipped levels: every file Content/Levels/level-NN.json becomes the template
-/// "Levels/Level NN-as-index". The count is the highest index found plus one, so a missing or
+/// "Levels/" + the level manager's prefix + NN-as-index ("Levels/Level 7"). The count is the highest index found plus one, so a missing or
 /// damaged file leaves a hole (a missing template) instead of shifting the later levels.
 /// </summary>
 public static class LevelTemplates
 {
-    public const string PathPrefix = "Levels/Level ";
+    public const string Folder = "Levels/";
+    /// <summary>The name prefix of the level templates when the scene data names none.</summary>
+    public const string DefaultPrefix = "Level ";
     /// <summary>The gun try-out range, built like a level from its own file.</summary>
-    public const string RangePath = "Levels/Range";
+    public const string RangePath = Folder + "Range";
     public const string RangeFileName = "range.json";
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
@@ -25,7 +27,10 @@ public static class LevelTemplates
 
     public static string FileName(int index) => FilePrefix + index.ToString("00", CultureInfo.InvariantCulture) + FileSuffix;
 
-    public static string ResourcePath(int index) => PathPrefix + index.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Where the level of <paramref name="index"/> is registered and loaded from.</summary>
+    public static string ResourcePath(string prefabName, int index) => Folder + prefabName + index.ToString(CultureInfo.InvariantCulture);
+
+    public static string ResourcePath(int index) => ResourcePath(DefaultPrefix, index);
 
     /// <summary>Number of shipped levels (what <c>LevelManager.numberLevel</c> is set to).</summary>
     public static int Count => _count ??= Scan(DefaultFolder).Count;
@@ -48,11 +53,11 @@ public static class LevelTemplates
 
     /// <summary>
     /// Reads every level file of <paramref name="folder"/> (the shipped folder by default) and registers
-    /// each one that reads well as a template, and the try-out range at <see cref="RangePath"/>. A file
+    /// each one that reads well as a template under <paramref name="prefabName"/>, and the try-out range at <see cref="RangePath"/>. A file
     /// that cannot be read logs one error naming it and registers nothing, so its level loads as a
     /// missing template. Returns the level count (the range is not a level).
     /// </summary>
-    public static int RegisterAll(Runtime rt, string? folder = null)
+    public static int RegisterAll(Runtime rt, string? folder = null, string prefabName = DefaultPrefix)
     {
         folder ??= DefaultFolder;
         RegisterRange(rt, folder);
@@ -78,7 +83,7 @@ public static class LevelTemplates
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
             blueprints[i] = blueprint;
-            rt.Resources.Register(ResourcePath(i), blueprint.Build);
+            rt.Resources.Register(ResourcePath(prefabName, i), blueprint.Build);
         }
         return count;
     }

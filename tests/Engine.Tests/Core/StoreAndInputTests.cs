@@ -75,6 +75,19 @@ public class StoreAndInputTests : EngineTest
         Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
     }
 
+    [Fact]
+    public void A_scripted_F9_toggles_the_network_as_the_key_does()
+    {
+        host.UseScript("at 0.1\nkey F9\nat 0.3\nkey F9");
+        var device = host.Runtime.Device;
+        host.StepSeconds(0.2);
+        Assert.True(device.ForcedOffline);
+        Assert.Equal(NetworkReachability.NotReachable, device.Reachability);
+        Assert.Contains(Log.Lines, l => l.Text == "Device: network offline (F9)");
+        host.StepSeconds(0.2);
+        Assert.False(device.ForcedOffline);
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(8, false)]

@@ -74,11 +74,12 @@ public sealed class NativePanelTests : IDisposable
         Assert.Equal("sim-admob-native", Loads[0].UnitId);
         Assert.False(_panel.isNativeLoading);
         Assert.True(_panel.Native!.ActiveSelf);
-        var creative = Ads.Inventory.Ads[0];
-        Assert.Equal(creative.Headline, _panel.AdHeadline!.text);
-        Assert.Equal(creative.Body, _panel.AdDescription!.text);
-        Assert.All(_panel.AdTextList, l => Assert.Equal(creative.CallToAction, l.text));
-        Assert.Same(creative.Icon, _panel.AdIconTexture!.texture);
+        var ad = _panel.nativeAd!;
+        Assert.False(string.IsNullOrEmpty(ad.GetHeadlineText()));
+        Assert.Equal(ad.GetHeadlineText(), _panel.AdHeadline!.text);
+        Assert.Equal(ad.GetBodyText(), _panel.AdDescription!.text);
+        Assert.All(_panel.AdTextList, l => Assert.Equal(ad.GetCallToActionText(), l.text));
+        Assert.Same(ad.GetIconTexture(), _panel.AdIconTexture!.texture);
         Assert.Equal(3, _panel.nativeAd!.RegisteredViews.Count);
         Assert.Equal(1, ServicesFixture.Count("ZeltoNative nativeAdLoaded  True"));
 

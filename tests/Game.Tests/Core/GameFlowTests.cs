@@ -233,4 +233,25 @@ public sealed class GameFlowTests : IDisposable
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    [Fact]
+    public void TheLevelPrefixOfTheSceneDataIsWhereTheTemplatesAreRegisteredAndLoaded()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "game-core-prefix-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Levels", "level-00.json");
+            File.Copy(shipped, Path.Combine(folder, "level-00.json"));
+            var main = Path.Combine(folder, "main.json");
+            File.WriteAllText(main, "{ \"levelManager\": { \"prefabName\": \"Stage \" } }");
+            _g.StartLevel(0, levelFolder: folder, mainDataPath: main);
+            Assert.Equal("Stage ", _g.Levels.prefabName);
+            Assert.NotNull(Resources.Load("Levels/Stage 0"));
+            Assert.True(_g.Level);
+            Assert.Equal(StateGame.PLAYING, _g.State);
+            Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }

@@ -134,22 +134,34 @@ public sealed class SoundAndEffectTests : IDisposable
     [InlineData(-1)]
     [InlineData(6)]
     [InlineData(40)]
-    public void AGunIndexWithoutAModelOrPictureShowsNothingAndLogsOnce(int gun)
+    public void AGunIndexWithoutAModelClipOrPictureShowsNothingAndLogsOncePerRun(int gun)
     {
-        Start();
-        var player = Player.I!;
-        var scope = ShootManager.I!.scope!;
-        var before = scope.sprite;
-        Log.ClearCaptured();
-        player.SetGun(gun);
-        player.SetGun(gun);
-        ShootManager.I!.UpdateScope(gun);
-        ShootManager.I!.UpdateScope(gun);
-        Assert.All(player.listGun, g => Assert.False(g.ActiveSelf));
-        Assert.Same(before, scope.sprite);
-        Assert.Equal(2, Log.Lines.Count(l => l.Level == LogLevel.Error));
+        var level = TestLevels.With(new Vector2(0, 20));
+        _g.StartLevel(0, new[] { level, level }, beforeBoot: () => PrefData.CurGunSelect = gun);
+        var shoot = ShootManager.I!;
+        var scope = shoot.scope!;
+        // a good gun's picture first: the bad index must not leave it on screen
+        shoot.UpdateScope(2);
+        Assert.True(scope.enabled);
+        shoot.UpdateScope(gun);
+        Assert.False(scope.enabled);
+        Assert.Null(scope.sprite);
+
+        Sound.PlayShoot();
+        _g.Game.NextLevel();
+        _g.Step(0.1);
+        Sound.PlayShoot();
+        Player.I!.SetGun(gun);
+        Assert.All(Player.I!.listGun, g => Assert.False(g.ActiveSelf));
+        // one line for each kind of missing piece, however many levels load
+        foreach (var what in new[] { "gun model", "scope picture", "shot sound" })
+            Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(what));
+
         // a good index afterwards works as usual
-        player.SetGun(1);
-        Assert.True(player.listGun[1].ActiveSelf);
+        Player.I!.SetGun(1);
+        shoot.UpdateScope(1);
+        Assert.True(Player.I!.listGun[1].ActiveSelf);
+        Assert.True(scope.enabled);
+        Assert.Same(shoot.arrScope[1], scope.sprite);
     }
 }

@@ -34,10 +34,10 @@ public sealed class GameFixture : IDisposable
     /// <summary>Registers the game and opens Main on the stored level <paramref name="index"/>,
     /// then runs the first frame (the start sequence). <paramref name="levels"/> replaces the
     /// shipped levels with the given builders.</summary>
-    public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null, string? levelFolder = null)
+    public GameFixture StartLevel(int index, IReadOnlyList<Func<SceneObject>>? levels = null, Action? beforeBoot = null, Action? afterBoot = null, string? levelFolder = null, string? mainDataPath = null)
     {
         PrefData.IDLevelKillAll = index;
-        GameBoot.Configure(Runtime, levelFolder, null, loadingScene: false);
+        GameBoot.Configure(Runtime, levelFolder, mainDataPath, loadingScene: false);
         if (levels is not null)
         {
             for (int i = 0; i < levels.Count; i++) Runtime.Resources.Register("Levels/Level " + i, levels[i]);

@@ -51,6 +51,8 @@ public sealed class LevelFileTests : IDisposable
         { "unknown pose", "POSE:dance", "dance" },
         { "no targets", "TARGETS:[]", "no targets" },
         { "start outside the look limits", "LIMITS", "rig.yaw" },
+        { "inverted pitch limits", "INVERT:X", "inverted: rig.limitMinX" },
+        { "inverted yaw limits", "INVERT:Y", "inverted: rig.limitMinY" },
         { "negative building", "HEIGHT:-5", "buildings[0].height" },
         { "unknown field", "FIELD", "gravity" },
         { "a list that is null", "NULLS", "null" },
@@ -87,7 +89,16 @@ public sealed class LevelFileTests : IDisposable
         {
             case "POSE:dance": n["targets"]![0]!["pose"] = "dance"; break;
             case "TARGETS:[]": n["targets"] = new JsonArray(); break;
-            case "LIMITS": n["rig"]!["limitMaxY"] = 100; break;
+            case "LIMITS": n["rig"]!["limitMaxY"] = 170; break;
+            case "INVERT:X" or "INVERT:Y":
+            {
+                string axis = damage[^1..];
+                var rig = n["rig"]!;
+                var (min, max) = ((float)rig["limitMin" + axis]!, (float)rig["limitMax" + axis]!);
+                rig["limitMin" + axis] = max;
+                rig["limitMax" + axis] = min;
+                break;
+            }
             case "HEIGHT:-5": n["buildings"]![0]!["height"] = -5; break;
             case "FIELD": n["gravity"] = 3; break;
             case "NULLS": n["props"] = null; break;

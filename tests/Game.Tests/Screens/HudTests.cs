@@ -128,4 +128,49 @@ public class HudTests
         Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);
         Assert.NotEqual(before, pivot.Rotation);
     }
+
+    // contrast as the web's accessibility rules measure it, the colours read as sRGB
+    private static double Luminance(Engine.Color c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+    }
+
+    private static double Contrast(Engine.Color a, Engine.Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static Engine.Color Over(Engine.Color top, Engine.Color under) => new(
+        top.r * top.a + under.r * (1 - top.a), top.g * top.a + under.g * (1 - top.a), top.b * top.a + under.b * (1 - top.a));
+
+    public static TheoryData<string> Backdrops => new() { "pale street", "dark building" };
+
+    [Theory]
+    [MemberData(nameof(Backdrops))]
+    public void The_column_captions_and_the_settings_gears_stand_out_over_any_street(string backdrop)
+    {
+        var under = backdrop == "pale street" ? Engine.Color.White : Engine.Color.Black;
+        using var g = new ScreensGame(level: 1);
+        var hud = g.Ui.UIGame;
+        foreach (var button in new[] { hud.btnHint!, hud.btnSetting!, hud.btnShop!, hud.btnFind! })
+        {
+            var caption = button.sceneObject.GetComponentsInChildren<Engine.UI.Text>(true).Single(t => t.text != "AD");
+            // what the caption is drawn on: the street, then whatever its own nodes paint behind it
+            var behind = under;
+            var chain = new List<Engine.SceneObject>();
+            for (var t = caption.sceneObject.transform.Parent; t is not null && t.sceneObject != button.sceneObject; t = t.Parent) chain.Insert(0, t.sceneObject);
+            foreach (var node in chain)
+                if (node.GetComponent<Engine.UI.Image>() is { } img) behind = Over(img.color, behind);
+            Assert.True(Contrast(caption.color, behind) >= 4.5, $"{caption.text} reads at {Contrast(caption.color, behind):0.0}:1");
+        }
+        foreach (var gear in new[] { hud.btnSetting!, g.Ui.UIHome.btnSetting! })
+        {
+            var edge = gear.sceneObject.GetComponent<Engine.UI.Image>()!.color;
+            var fill = gear.sceneObject.transform.Children.FirstOrDefault(c => c.sceneObject.name == "Fill")?.sceneObject.GetComponent<Engine.UI.Image>()?.color ?? edge;
+            double seen = Math.Max(Contrast(Over(edge, under), under), Contrast(Over(fill, under), under));
+            Assert.True(seen >= 3, $"the gear stands out at {seen:0.0}:1");
+        }
+    }
 }

@@ -85,7 +85,10 @@ public class SpinWheelTests
     {
         using var g = new ScreensGame(level: 1);
         PrefData.IndexGetRewardGift = 100;
-        OpenFromHome(g);
+        var popup = OpenFromHome(g);
         Assert.DoesNotContain(Log.Lines, l => l.Text.StartsWith("Level Target: "));
+        // nothing left to open: a full bar and no Open button
+        Assert.Equal(1f, popup.gift!.fillGift!.fillAmount);
+        Assert.False(popup.gift.btnOpen!.sceneObject.ActiveSelf);
     }
 }

@@ -64,7 +64,7 @@ public sealed class StartupTests
             Assert.True(rc.IsFirebaseInitialized);
             Assert.False(rc.isDataFetched);
             Assert.Equal(30, rc.capping_ads.value);
-            Assert.Equal(25, rc.time_reload_banner.value);
+            Assert.Equal(20, rc.time_reload_banner.value);
             Assert.Equal(3, rc.level_show_ads.value);
             Assert.Equal("sim-admob-aoa", AdsKeysManager.I!.AOA_ID_ADMOB);
         }

@@ -35,7 +35,7 @@ public static class HomeBuilder
         var shopIcon = b.Node("Icon", home.btnShop.sceneObject, "left", new Vector2(40, 0), new Vector2(80, 80));
         shopIcon.pivot = new Vector2(0, 0.5f);
         b.Image(shopIcon.sceneObject, Color.White, UiArt.Cart()).raycastTarget = false;
-        home.btnSetting = b.RoundButton("BtnSetting", canvas, d.Layout("home.settings"), d.Colour("panelEdge"), UiArt.Gear(), "");
+        home.btnSetting = b.RoundButton("BtnSetting", canvas, d.Layout("home.settings"), d.Colour("panelEdge"), UiArt.Gear(), "", ring: d.Colour("text"));
         SpinWheelUiBuilder.HomeButton(b, canvas);
 
         canvas.SetActive(false);

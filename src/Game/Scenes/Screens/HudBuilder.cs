@@ -64,7 +64,7 @@ public static class HudBuilder
         left.pivot = new Vector2(0, 0.5f);
         hud.Left = left;
         hud.btnHint = b.SideButton("BtnHint", left.sceneObject, 0, d.Colour("accent"), UiArt.Bulb(), "HINT", ad: true);
-        hud.btnSetting = b.SideButton("BtnSetting", left.sceneObject, 1, d.Colour("panelEdge"), UiArt.Gear(), "SETTINGS");
+        hud.btnSetting = b.SideButton("BtnSetting", left.sceneObject, 1, d.Colour("panelEdge"), UiArt.Gear(), "SETTINGS", ring: d.Colour("text"));
         hud.btnShop = b.SideButton("BtnShop", left.sceneObject, 2, d.Colour("blue"), UiArt.Cart(), "SHOP");
         hud.btnFind = b.SideButton("BtnFind", left.sceneObject, 3, d.Colour("purple"), UiArt.Magnifier(), "LEVEL");
 

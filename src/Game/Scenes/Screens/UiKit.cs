@@ -93,25 +93,36 @@ public sealed class UiKit(ScreenData d)
         return btn;
     }
 
-    public Button RoundButton(string name, SceneObject parent, ScreenData.Place p, Color bg, Sprite icon, string words)
+    /// <summary>A round icon button, with its caption under it. A dark button is given a light
+    /// <paramref name="ring"/> so it stands out over dark buildings as well as pale streets.</summary>
+    public Button RoundButton(string name, SceneObject parent, ScreenData.Place p, Color bg, Sprite icon, string words, Color? ring = null)
     {
         var node = Node(name, parent, p);
-        var img = Image(node.sceneObject, bg, Sprites.Circle);
+        var img = Image(node.sceneObject, ring ?? bg, Sprites.Circle);
         var btn = MakeButton(node.sceneObject, img);
+        if (ring is not null)
+        {
+            var fill = Node("Fill", node.sceneObject, "center", Vector2.Zero, p.Size - new Vector2(16, 16));
+            Image(fill.sceneObject, bg, Sprites.Circle).raycastTarget = false;
+        }
         var ic = Node("Icon", node.sceneObject, "center", new Vector2(0, string.IsNullOrEmpty(words) ? 0 : 12), p.Size * 0.55f);
         Image(ic.sceneObject, Color.White, icon).raycastTarget = false;
         if (!string.IsNullOrEmpty(words))
         {
-            var l = Node("Text", node.sceneObject, "bottom", new Vector2(0, -44), new Vector2(p.Size.X + 60, 40));
-            Label(l.sceneObject, words, 30, D.Colour("text"), bold: true);
+            // the caption sits on a dark chip like the other HUD texts: white alone is lost on a pale street
+            var l = Node("Text", node.sceneObject, "bottom", new Vector2(0, -46), new Vector2(p.Size.X + 40, 44));
+            var chip = Image(l.sceneObject, D.Colour("hudChip"), UiArt.Pill());
+            chip.type = ImageType.Sliced;
+            chip.raycastTarget = false;
+            Label(l.sceneObject, "Caption", words, 30, D.Colour("text"), bold: true);
         }
         return btn;
     }
 
-    public Button SideButton(string name, SceneObject column, int index, Color bg, Sprite icon, string words, bool ad = false)
+    public Button SideButton(string name, SceneObject column, int index, Color bg, Sprite icon, string words, bool ad = false, Color? ring = null)
     {
         var p = new ScreenData.Place("top-left", new Vector2(36, -20 - index * 190), new Vector2(140, 140));
-        var btn = RoundButton(name, column, p, bg, icon, words);
+        var btn = RoundButton(name, column, p, bg, icon, words, ring);
         if (ad) AdBadge(btn.sceneObject);
         return btn;
     }

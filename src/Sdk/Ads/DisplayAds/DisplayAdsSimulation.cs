@@ -132,10 +132,12 @@ public sealed class DisplayAdsSimulation
         lock (_gate) _views.Remove(view);
     }
 
-    /// <summary>The views on screen now, bottom layer first.</summary>
+    /// <summary>The views on screen now, bottom layer first. None while the consent form is up: like
+    /// the full-screen ads, it lies above the banners.</summary>
     internal List<IOnScreenAd> OnScreen()
     {
         var list = new List<IOnScreenAd>();
+        if (_services.Consent.OpenForm is not null) return list;
         lock (_gate)
             foreach (var v in _views)
                 if (v.OnScreen) list.Add(v);

@@ -4,7 +4,7 @@ namespace BaseService
 {
     /// <summary>
     /// The one door through which the game and the screens ask for ads. It keeps no state; each call
-    /// hands over to the ad managers. Until banners are wired in, the banner calls do nothing.
+    /// hands over to the ad managers.
     /// </summary>
     public static class AdsUtils
     {
@@ -25,15 +25,46 @@ namespace BaseService
             AdsManager.I!.ShowRewardVideo(action, "");
         }
 
-        public static void LoadAndShowBannerCollapsible(bool showAfterLoadSuccess) { _ = showAfterLoadSuccess; }
+        /// <summary>Loads a new collapsible bottom banner, shown once loaded when asked.</summary>
+        public static void LoadAndShowBannerCollapsible(bool showAfterLoadSuccess) =>
+            GoogleMobileAdsManager.I!.LoadBannerCollapsible(showAfterLoadSuccess);
 
-        public static void LoadAndShowBannerNormal(bool showAfterLoadSuccess) { _ = showAfterLoadSuccess; }
+        /// <summary>Loads a new normal bottom banner, shown once loaded when asked.</summary>
+        public static void LoadAndShowBannerNormal(bool showAfterLoadSuccess) =>
+            GoogleMobileAdsManager.I!.LoadBannerNormal(showAfterLoadSuccess);
 
-        public static void HideAndDestroyBannerCollapsible() { }
+        /// <summary>Hides the collapsible banner; its view goes with the next collapsible load.</summary>
+        public static void HideAndDestroyBannerCollapsible() => GoogleMobileAdsManager.I!.HideBannerCollapsible(null);
 
-        public static void HideAndDestroyBannerNormal() { }
+        /// <summary>Hides the normal banner; its view goes with the next normal load.</summary>
+        public static void HideAndDestroyBannerNormal() => GoogleMobileAdsManager.I!.HideBannerNormal();
 
-        public static void HideAllBanner() { }
+        /// <summary>Hides both backfill banners and the mediation banner. Nothing calls it.</summary>
+        public static void HideAllBanner() => AdsManager.HideAllBanner();
+
+        /// <summary>Adds <paramref name="bannerChanged"/> to the banner state event as soon as the
+        /// backfill manager exists (a routine on <paramref name="host"/>); with
+        /// <paramref name="checkEventImmediately"/> it is called once right away. Nothing calls it.</summary>
+        public static void RegisterBannerStateChanged(Behaviour host, Action<bool> bannerChanged, bool checkEventImmediately)
+        {
+            host.StartRoutine(WaitForCondition(GoogleMobileAdsManager.InstanceIsValid, () =>
+            {
+                var g = GoogleMobileAdsManager.I!;
+                g.OnBannerStateChanged += bannerChanged;
+                if (checkEventImmediately) bannerChanged(g.isBannerCollapseShow || g.isBannerNormalShow);
+            }));
+        }
+
+        /// <summary>Removes a listener of the banner state event; never fails. Nothing calls it.</summary>
+        public static void UnRegisterBannerStateChanged(Behaviour host, Action<bool> bannerChanged)
+        {
+            _ = host;
+            try { GoogleMobileAdsManager.I!.OnBannerStateChanged -= bannerChanged; }
+            catch (Exception)
+            {
+                // no manager: nothing was registered
+            }
+        }
 
         /// <summary>A routine for the caller to start on a component of its choice: runs
         /// <paramref name="action"/> once, in the first frame in which <paramref name="condition"/> holds.</summary>

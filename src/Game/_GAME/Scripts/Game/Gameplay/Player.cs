@@ -33,7 +33,8 @@ public class Player : Behaviour
     private const float ZoomTime = 0.3f;
     private const float UnscopeDelay = 0.6f;
     private const float KillForce = 50f;
-    private bool _warnedGun;
+    // every rig of the run is made for the same guns: a missing model is told once
+    private static OncePerRun s_warnedGun;
 
     protected override void OnEnabled()
     {
@@ -49,8 +50,7 @@ public class Player : Behaviour
         foreach (var g in listGun) g?.SetActive(false);
         if (index < 0 || index >= listGun.Length || listGun[index] is null)
         {
-            if (!_warnedGun) Log.Error($"Player: no gun model for gun {index}");
-            _warnedGun = true;
+            if (s_warnedGun.First()) Log.Error($"Player: no gun model for gun {index}");
             return;
         }
         listGun[index].SetActive(true);

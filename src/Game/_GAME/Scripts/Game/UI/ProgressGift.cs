@@ -99,6 +99,19 @@ public class ProgressGift : Behaviour
         PrefData.IndexGetRewardGift += 1;
     }
 
+    /// <summary>The look once every gift has been given: the still box over a full bar, nothing to open.</summary>
+    internal void ShowAllTaken()
+    {
+        if (fillGift) fillGift!.fillAmount = 1f;
+        ShowFakeGift(true);
+        ShowGiftAnim(false);
+        ShowTextProgress(false);
+        ShowGun(false);
+        DeActiveAllGun();
+        ShowHandTut(false);
+        ShowBtnGet(false);
+    }
+
     public void PlayAnim(int index)
     {
         if (!giftAnim) return;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BaseService;
 using Engine;
@@ -14,8 +13,6 @@ public class LevelManager : Singleton<LevelManager>
     public Template? previewLevelPrefab;
     public PreviewLevel? previewLevel;
 
-    private const string LevelFolder = "Levels/";
-
     public void InitLevel(int index)
     {
         // a stored index that no level answers to (an old save, a bad jump) starts over at the first
@@ -29,7 +26,7 @@ public class LevelManager : Singleton<LevelManager>
         }
         Log.Info("Log: GameStart");
         LogcatUtils.LogStartLevel(index + 1, "");
-        var template = Resources.Load(LevelFolder + prefabName + index.ToString(CultureInfo.InvariantCulture));
+        var template = Resources.Load(Game.Levels.LevelTemplates.ResourcePath(prefabName, index));
         levelBeLoad = null;
         if (template is null)
         {

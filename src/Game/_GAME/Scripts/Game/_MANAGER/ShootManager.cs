@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game;
 
 /// <summary>The HUD's shooting controls: scope button, crosshair, scope overlay and its picture.</summary>
 public class ShootManager : Singleton<ShootManager>
@@ -11,7 +12,7 @@ public class ShootManager : Singleton<ShootManager>
     public Image? scope;
     public Sprite?[] arrScope = Array.Empty<Sprite?>();
 
-    private bool _warnedScope;
+    private static OncePerRun s_warnedScope;
 
     public void OnHandleBtnViewFinder()
     {
@@ -41,11 +42,14 @@ public class ShootManager : Singleton<ShootManager>
         if (scope is null) return;
         if (index < 0 || index >= arrScope.Length || arrScope[index] is null)
         {
-            if (!_warnedScope) Log.Error($"ShootManager: no scope picture for gun {index}");
-            _warnedScope = true;
+            if (s_warnedScope.First()) Log.Error($"ShootManager: no scope picture for gun {index}");
+            // no picture rather than the last gun's
+            scope.sprite = null;
+            scope.enabled = false;
             return;
         }
         scope.sprite = arrScope[index];
+        scope.enabled = true;
         scope.SetNativeSize();
     }
 

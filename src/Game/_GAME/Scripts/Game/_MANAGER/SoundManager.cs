@@ -1,4 +1,5 @@
 using Engine;
+using Game;
 
 public enum TypeSound
 {
@@ -16,7 +17,7 @@ public class SoundManager : Singleton<SoundManager>
     public AudioClip? Win, Lose, Click, PopupOpen, Miss, Dead, GunRecoil, CollectCoin, BulletSlowMotion;
     public AudioClip?[] Shoot = Array.Empty<AudioClip?>();
 
-    private bool _warnedPool, _warnedShoot;
+    private static OncePerRun s_warnedPool, s_warnedShoot;
 
     protected override void OnStart()
     {
@@ -36,8 +37,7 @@ public class SoundManager : Singleton<SoundManager>
         if (queue_sources is null) BuildQueue();
         if (queue_sources!.Count == 0)
         {
-            if (!_warnedPool) Log.Error("SoundManager: no effect source left to play on");
-            _warnedPool = true;
+            if (s_warnedPool.First()) Log.Error("SoundManager: no effect source left to play on");
             return;
         }
         var source = queue_sources.Dequeue();
@@ -54,8 +54,7 @@ public class SoundManager : Singleton<SoundManager>
         int gun = gm is not null && gm.curState == StateGame.PREVIEW ? PrefData.CurGunPreview : PrefData.CurGunSelect;
         if (gun < 0 || gun >= Shoot.Length || Shoot[gun] is null)
         {
-            if (!_warnedShoot) Log.Error($"SoundManager: no shot sound for gun {gun}");
-            _warnedShoot = true;
+            if (s_warnedShoot.First()) Log.Error($"SoundManager: no shot sound for gun {gun}");
             return;
         }
         PlaySound(Shoot[gun], 0.7f);

@@ -28,6 +28,7 @@ public class PopupSpinWheel : Popup
         {
             gift!.transform.LocalScale = System.Numerics.Vector3.Zero;
             if (gift.CanGetReward()) gift.UpdateTextProgress();
+            else gift.ShowAllTaken();
         }
         ShowButton(btnNext, false);
     }

@@ -81,7 +81,8 @@ public class PopupShop : Popup
             UIManager.I?.UIGame?.Show(true);
             ShootManager.I?.ShowShootUI(true);
             if (level) level!.sceneObject.SetActive(true);
-            gm.curState = StateGame.PLAYING;
+            // behind a no-connection popup that came up meanwhile, play waits for its retry
+            gm.ResumeFromPause();
             return;
         }
         // the level behind the home screen was hidden for a try-out begun from there

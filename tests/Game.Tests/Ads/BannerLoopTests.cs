@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine;
+using Game.Tests.Fixture;
+using Sdk.AdMob;
+
+namespace Game.Tests.Ads;
+
+/// <summary>The game's bottom banner from the start of the main scene: shown, then replaced after
+/// every "time_reload_banner" seconds in every game state.</summary>
+public sealed class BannerLoopTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+    private readonly List<double> _normal = new(), _collapsible = new();
+    private double _start;
+
+    public void Dispose() => _g.Dispose();
+
+    private static GoogleMobileAdsManager G => GoogleMobileAdsManager.I!;
+
+    private void Start()
+    {
+        _g.StartLevel(0, [TestLevels.With(new Vector2(0, 20))]);
+        _start = _g.Runtime.GameTime;
+    }
+
+    /// <summary>Steps frames up to <paramref name="until"/> seconds after the start, noting when each
+    /// kind's view is replaced (after the first seconds, when the SDK starts also replace them).</summary>
+    private void Watch(double until, Action<double>? each = null)
+    {
+        BannerView? normal = G.bannerViewNormal, collapsible = G.bannerView;
+        while (_g.Runtime.GameTime - _start < until)
+        {
+            _g.Frames(1);
+            double t = Math.Round(_g.Runtime.GameTime - _start, 1);
+            if (!ReferenceEquals(normal, G.bannerViewNormal) && t > 5) _normal.Add(t);
+            if (!ReferenceEquals(collapsible, G.bannerView) && t > 5) _collapsible.Add(t);
+            normal = G.bannerViewNormal;
+            collapsible = G.bannerView;
+            each?.Invoke(t);
+        }
+    }
+
+    [Fact]
+    public void TheNormalBannerIsShownAtTheStartAndReplacedEveryTwentySecondsOnTheHomeScreenToo()
+    {
+        Start();
+        Assert.True(G.isBannerNormalShow);
+        bool seenAtTwentyOne = false;
+        Watch(62, t =>
+        {
+            if (t == 30 && _g.State != StateGame.HOME) _g.Game.Home();
+            if (t == 21.5) seenAtTwentyOne = G.bannerViewNormal!.OnScreen;
+        });
+        Assert.Equal([20.0, 40.0, 60.0], _normal);
+        Assert.Empty(_collapsible);
+        Assert.True(seenAtTwentyOne);
+        Assert.Equal(StateGame.HOME, _g.State);
+        Assert.True(G.bannerViewNormal!.OnScreen);
+    }
+
+    [Theory]
+    [InlineData("time_reload_banner", 5, new[] { 20.0, 25, 30, 35, 40 }, new double[0])] // the running wait keeps its 20 s
+    [InlineData("time_reload_banner", 0, new[] { 20.0, 40 }, new double[0])]             // below a second: the default 20 s
+    [InlineData("enable_collab", 1, new double[0], new[] { 20.0, 40 })]
+    public void AChangedSettingCountsFromTheNextTick(string key, int value, double[] normal, double[] collapsible)
+    {
+        Start();
+        Watch(42, t =>
+        {
+            if (t != 10) return;
+            var rc = RemoteConfigControl.I!;
+            if (key == "enable_collab") rc.enable_collab.value = value;
+            else rc.time_reload_banner.value = value;
+        });
+        Assert.Equal(normal, _normal);
+        Assert.Equal(collapsible, _collapsible);
+    }
+}

@@ -1,0 +1,207 @@
+using BaseService;
+using Engine;
+using Game.Tests.Services;
+using Sdk.AdMob;
+using Sdk.Ads;
+using Sdk.DisplayAds;
+using Sdk.Firebase;
+using Sdk.Mediation;
+
+namespace Game.Tests.Ads;
+
+public sealed class BannerTests : IDisposable
+{
+    private const string BackfillUnit = "sim-admob-banner";
+    private readonly ServicesFixture _f = new();
+    private readonly List<bool> _events = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static GoogleMobileAdsManager G => GoogleMobileAdsManager.I!;
+    private static AdsManager Mediation => AdsManager.I!;
+    private DisplayAdsSimulation Display => _f.Sim.DisplayAds;
+    private AdsSimulation Networks => _f.Sim.Ads;
+
+    /// <summary>The services, a fetch that delivers <paramref name="values"/>, and the SDK starts
+    /// (registration and fetch completion) settled, each having made both banner kinds again hidden.</summary>
+    private void Start(params (string key, string value)[] values) => Start(null, values);
+
+    /// <summary>As <see cref="Start(ValueTuple{string, string}[])"/>; <paramref name="beforeAds"/> runs
+    /// once the services exist, before the consent step starts the mediation network.</summary>
+    private void Start(Action? beforeAds, params (string key, string value)[] values)
+    {
+        _f.StartServices();
+        beforeAds?.Invoke();
+        _f.Sim.Firebase.Checks.Clear();
+        _f.Sim.RemoteConfig.LatencySeconds = 0;
+        _f.Sim.RemoteConfig.Script.Enqueue(new ScriptedFetch(FetchOutcome.Success,
+            values.Append(("id_banner", BackfillUnit)).ToDictionary(v => v.Item1, v => v.Item2)));
+        _f.Host.StepUntil(() => RemoteConfigControl.I!.isDataFetched);
+        _f.Step(2.0);
+        G.OnBannerStateChanged += _events.Add;
+    }
+
+    private int Loads(DisplayAdKind kind) => Display.Records.Count(r => r.Kind == kind && r.Event == "load");
+
+    private static void SetMode(AdsKeysManager.AdsMode mode) => AdsKeysManager.I!.adsMode = mode;
+
+    [Theory]
+    [InlineData(false, "Enable", 0, 0, true)]
+    [InlineData(false, "Disable", 0, 1, false)]
+    [InlineData(false, "Enable", 1, 0, true)]      // the player's "NoAds" is not looked at
+    [InlineData(true, "Enable", 0, 1, true)]
+    [InlineData(true, "Enable", 0, 0, false)]      // "banner_enable" 0 stops only the collapsible kind
+    [InlineData(true, "Disable", 0, 1, false)]
+    public void EachKindLoadsOnlyUnderItsConditions(bool collapsible, string mode, int noAds, int bannerEnable, bool loads)
+    {
+        Start(("banner_enable", bannerEnable.ToString()));
+        SetMode(Enum.Parse<AdsKeysManager.AdsMode>(mode));
+        _f.Store.SetInt("NoAds", noAds);
+        var kind = collapsible ? DisplayAdKind.CollapsibleBanner : DisplayAdKind.Banner;
+        int before = Loads(kind);
+        var oldView = collapsible ? G.bannerView : G.bannerViewNormal;
+
+        if (collapsible) AdsUtils.LoadAndShowBannerCollapsible(true);
+        else AdsUtils.LoadAndShowBannerNormal(true);
+
+        var view = collapsible ? G.bannerView : G.bannerViewNormal;
+        Assert.Equal(loads ? 1 : 0, Loads(kind) - before);
+        Assert.Equal(loads, !ReferenceEquals(oldView, view));
+        Assert.Equal(loads, G.IsBannerVisible());
+        if (!loads)
+        {
+            Assert.Empty(_events);
+            return;
+        }
+        // the old view's hide is reported first, then the new view counts as visible
+        Assert.True(_events[^1]);
+        // the old view went first; the new one counts as visible before its ad arrives, then shows
+        Assert.True(oldView is null || oldView.IsDestroyed);
+        Assert.False(view!.HasAd);
+        Assert.Equal(collapsible ? "bottom" : null, view.RequestExtras.GetValueOrDefault("collapsible"));
+        _f.Step(1.0);
+        Assert.True(view.OnScreen);
+        Assert.Equal(collapsible, view.IsExpanded);
+    }
+
+    [Fact]
+    public void ShowsAndHidesKeepOneKindOnScreenAndReportEveryTime()
+    {
+        Start(("banner_enable", "1"));
+        AdsUtils.LoadAndShowBannerCollapsible(true);
+        _f.Step(1.0);
+        var collapsible = G.bannerView!;
+
+        // hiding the other kind leaves the collapsible banner on screen
+        G.HideAndDestroyBannerNormal();
+        Assert.True(collapsible.OnScreen);
+        Assert.True(G.isBannerCollapseShow);
+
+        // a preload of the shown kind clears its flag; the event reports what is left
+        G.LoadBannerCollapsible(false);
+        Assert.False(G.IsBannerVisible());
+        Assert.False(G.bannerView!.OnScreen);
+
+        // the normal view was destroyed above: showing it hides the other kind and leaves its flag clear
+        _events.Clear();
+        G.ShowBannerNormal();
+        Assert.False(G.isBannerNormalShow);
+        Assert.Equal([false, false], _events);
+
+        // ads switched off: a hide clears the flag without an event, a show does nothing
+        G.LoadBannerNormal(true);
+        SetMode(AdsKeysManager.AdsMode.Disable);
+        _events.Clear();
+        G.HideBannerNormal();
+        G.ShowBannerCollapsible();
+        Assert.False(G.IsBannerVisible());
+        Assert.Empty(_events);
+    }
+
+    /// <summary>The mediation banner the consent step's start of the mediation network created.</summary>
+    private MediationAdView MediationBanner()
+    {
+        Assert.True(_f.Host.StepUntil(() => MediationBanners.Get(AdsKeysManager.GetMaxBannerId()) is { HasAd: true }, 300));
+        return MediationBanners.Get(AdsKeysManager.GetMaxBannerId())!;
+    }
+
+    [Fact]
+    public void AFailedBannerAskedToShowHandsOverToTheMediationBannerOnceAndTakesItBackWhenOneLoads()
+    {
+        Start();
+        var standIn = MediationBanner();
+        Assert.False(standIn.IsShown);
+        Assert.Equal("false", standIn.ExtraParameters["adaptive_banner"]);
+        Assert.Equal(new Color(0, 0, 0, 1), standIn.BackgroundColor);
+        Assert.Equal(_f.Runtime.Device.ScreenWidth, standIn.WidthPixels);
+
+        // a preload that fails asks for nothing
+        Networks.ScriptLoads(BackfillUnit, LoadOutcome.NoFill, LoadOutcome.NoFill);
+        G.LoadBannerNormal(false);
+        _f.Step(1.0);
+        Assert.False(standIn.IsShown);
+
+        AdsUtils.LoadAndShowBannerNormal(true);
+        _f.Step(1.0);
+        Assert.True(standIn.OnScreen);
+        Assert.Single(Display.Records, r => r.Kind == DisplayAdKind.MediationBanner && r.Event == "show");
+        Assert.True(G.IsBannerVisible()); // the flag stays: the bottom still counts as showing a banner
+
+        // the next banner that loads takes the bottom back: never two banners stacked
+        AdsUtils.HideAndDestroyBannerNormal();
+        AdsUtils.LoadAndShowBannerNormal(true);
+        _f.Step(1.0);
+        Assert.False(standIn.IsShown);
+        Assert.True(G.bannerViewNormal!.OnScreen);
+    }
+
+    [Fact]
+    public void TheMediationBannerIsMadeAgainAfterGrowingWaitsUntilOneLoads()
+    {
+        const string unit = "sim-max-banner";
+        Start(() => Networks.ScriptLoads(unit, Enumerable.Repeat(LoadOutcome.NoFill, 7).Append(LoadOutcome.Fill).Append(LoadOutcome.NoFill).ToArray()));
+        Assert.Equal(unit, AdsKeysManager.GetMaxBannerId());
+        double[] Creates() => Display.Records.Where(r => r.Kind == DisplayAdKind.MediationBanner && r.Event == "create").Select(r => r.GameTime).ToArray();
+        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count("Banner Loaded:" + unit) == 1, 60 * 300));
+        var creates = Creates();
+        Assert.Equal(8, creates.Length);
+        // each failure comes 0.5 s after its creation, and the next creation the given seconds later
+        Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64 }, creates.Zip(creates.Skip(1), (a, b) => Math.Round(b - a - 0.5)));
+        Assert.False(MediationBanners.Get(unit)!.IsShown); // every creation starts hidden
+
+        // a loaded banner started the count again
+        Mediation.DelayInitBanner();
+        _f.Step(3.0);
+        creates = Creates();
+        Assert.Equal(10, creates.Length);
+        Assert.Equal(2, Math.Round(creates[9] - creates[8] - 0.5));
+
+        var placements = _f.Sim.Analytics.Events.Where(e => e.Name == "banner_ad").Select(e => (string)e["placement"]!).ToArray();
+        Assert.Equal(Enumerable.Repeat("banner_load_fail", 7).Append("banner_loaded").Append("banner_load_fail"), placements);
+        Assert.Equal("No Fill", _f.Sim.Analytics.Events.First(e => e.Name == "banner_ad")["error"]);
+    }
+
+    [Fact]
+    public void AFailedMediumRectangleAsksAgainAfterAGrowingWait()
+    {
+        const string unit = "sim-max-mrec";
+        Start(() => Networks.ScriptLoads(unit, LoadOutcome.NoFill, LoadOutcome.NoFill, LoadOutcome.NoFill, LoadOutcome.Fill));
+        Assert.Equal(unit, AdsKeysManager.GetMaxMrecId());
+        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count("Zelto Log Mrec Loaded") == 1, 60 * 60));
+        var loads = Display.Records.Where(r => r.Kind == DisplayAdKind.MediumRectangle && r.Event == "load").Select(r => r.GameTime).ToArray();
+        Assert.Equal(new double[] { 2, 4, 8 }, loads.Zip(loads.Skip(1), (a, b) => Math.Round(b - a - 0.5)));
+        Assert.Equal(3, ServicesFixture.Count("Zelto Log Mrec Loaded Failed"));
+        // nothing shows it; the mediation banner hides it whenever it stands in
+        Assert.False(MediationMRecs.Get(unit)!.IsShown);
+    }
+
+    [Fact]
+    public void WithoutAMediumRectangleIdItsSetUpShowAndHideDoNothing()
+    {
+        Start(() => AdsKeysManager.I!.mrecMaxId = "");
+        Assert.True(_f.Sim.Ads.Mediation.IsInitialized);
+        Mediation.ShowMRec();
+        Mediation.HideMRec();
+        Assert.DoesNotContain(Display.Records, r => r.Kind == DisplayAdKind.MediumRectangle);
+    }
+}

@@ -22,19 +22,20 @@ public sealed class RuntimeOptions
 /// <item>advance the clocks (game delta capped at <see cref="Time.MaxDelta"/>; real time uncapped)</item>
 /// <item>poll input (every source; touches get their phases)</item>
 /// <item>pending scene loads: progress, held activation</item>
-/// <item>systems' early update (UI pointer events)</item>
+/// <item>systems' early update (the panels above the game take their touches, then UI pointer events)</item>
 /// <item>first-frame hooks of behaviours enabled before this step</item>
-/// <item>per-frame hooks</item>
+/// <item>per-frame hooks (animators and particle systems are behaviours and step here)</item>
 /// <item>the main-thread queue (work posted before this step)</item>
 /// <item>timed routines whose wait is over</item>
 /// <item>delayed calls by name, then game-time delays</item>
-/// <item>systems' update (tweens, real-time delayed calls, physics, animation, particles)</item>
+/// <item>systems' update (tweens and real-time delayed calls, sounds, the services' timers, physics)</item>
 /// <item>late per-frame hooks</item>
-/// <item>systems' late update (layout, bounds)</item>
+/// <item>systems' late update (UI layout)</item>
 /// <item>draw (the host's callback)</item>
 /// <item>end-of-frame routines, then systems' end of frame</item>
 /// <item>deferred destroys</item>
 /// </list>
+/// Within each systems' step the systems run in the order of <see cref="SystemOrder"/>.
 /// While the application is paused (in the background, or behind a full-screen ad) game time stands
 /// still and only the clocks, input, the main-thread queue, systems that run while paused, drawing and
 /// destroys run.

@@ -41,7 +41,7 @@ public class Bullet : Behaviour
         if (timeElapsed + Time.Tolerance >= duration)
         {
             isTarget = true;
-            if (targetEnemy) ShootEnemy(hitTransform, rbShoot);
+            if (targetEnemy.IsAlive()) ShootEnemy(hitTransform, rbShoot);
             visualTransform?.sceneObject.SetActive(false);
             var self = sceneObject;
             Timing.AfterReal(RemoveDelay, this, () => Destroy(self));
@@ -58,7 +58,7 @@ public class Bullet : Behaviour
     {
         _ = hit;
         var em = EffectManager.I;
-        if (em) em!.SetEffect(em.hitEffect, hitPoint);
+        if (em.IsAlive()) em.SetEffect(em.hitEffect, hitPoint);
         targetEnemy!.Die();
         targetEnemy.OnEnemyBeShoot(new Vector3(0f, 0f, 1f), rb, ArrivalPush);
     }

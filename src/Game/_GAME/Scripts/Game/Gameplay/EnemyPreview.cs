@@ -13,7 +13,7 @@ public class EnemyPreview : Enemy
     public void Init()
     {
         SetMaterial(normalMaterial);
-        if (animator) animator!.enabled = true;
+        if (animator.IsAlive()) animator.enabled = true;
         DisableRagdoll();
         isDie = false;
     }
@@ -24,7 +24,7 @@ public class EnemyPreview : Enemy
     {
         var sm = SoundManager.I;
         sm?.PlaySound(sm.Dead, 1f);
-        if (animator) animator!.enabled = false;
+        if (animator.IsAlive()) animator.enabled = false;
         LevelManager.I?.curLevel?.SubEnemy(this);
         SetMaterial(_whiteMaterial);
         EnableRagdoll();

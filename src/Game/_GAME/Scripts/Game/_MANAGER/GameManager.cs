@@ -132,7 +132,7 @@ public class GameManager : Singleton<GameManager>
             SoundManager.I!.PlaySound(SoundManager.I!.Lose, 1f);
             PopupController.I!.popupLose!.Show();
             var player = Player.I;
-            if (player && player!.curState == StatePlayer.Watch) player.ChangeState(StatePlayer.Normal);
+            if (player.IsAlive() && player.curState == StatePlayer.Watch) player.ChangeState(StatePlayer.Normal);
         });
     }
 
@@ -159,8 +159,8 @@ public class GameManager : Singleton<GameManager>
     /// </summary>
     private void EnterPlaying()
     {
-        var popup = PopupController.I ? PopupController.I!.popupInternet : null;
-        if (popup && popup!.IsUp)
+        var popup = PopupController.I.IsAlive() ? PopupController.I.popupInternet : null;
+        if (popup.IsAlive() && popup.IsUp)
         {
             curState = StateGame.PAUSE;
             popup.ResumePlayOnSuccess();
@@ -178,7 +178,7 @@ public class GameManager : Singleton<GameManager>
         EnterPlaying();
         if (curState != StateGame.PLAYING) return;
         var player = Player.I;
-        if (player && player!.curState == StatePlayer.Normal) ShootManager.I?.ShowShootUI(true);
+        if (player.IsAlive() && player.curState == StatePlayer.Normal) ShootManager.I?.ShowShootUI(true);
     }
 
     public void SetTime(float number)
@@ -211,13 +211,13 @@ public class GameManager : Singleton<GameManager>
     private void StopMusicSource()
     {
         var sm = SoundManager.I;
-        if (sm && sm!.music_source) sm.music_source!.Stop();
+        if (sm.IsAlive() && sm.music_source) sm.music_source!.Stop();
     }
 
     private static void DestroyCurrentLevel()
     {
         var level = LevelManager.I!.curLevel;
-        if (level) level!.DestroyLevel();
+        if (level.IsAlive()) level.DestroyLevel();
     }
 
     // Play is never entered over no level: a template that could not be loaded leaves the home
@@ -327,8 +327,8 @@ public class GameManager : Singleton<GameManager>
 
     public void ReloadNative()
     {
-        if (nativeWin) StartRoutine(nativeWin!.ReLoadNative());
-        if (nativeLose) StartRoutine(nativeLose!.ReLoadNative());
+        if (nativeWin.IsAlive()) StartRoutine(nativeWin.ReLoadNative());
+        if (nativeLose.IsAlive()) StartRoutine(nativeLose.ReLoadNative());
     }
 
     private static int EnableCollab()

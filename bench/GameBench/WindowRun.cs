@@ -41,6 +41,7 @@ internal static class WindowRun
         var host = new WindowHost(rt, new WindowOptions { Uncapped = true }, layers);
         host.Open();
         PrefData.IDLevelKillAll = minute ? 0 : level;
+        Game.Services.ServicesContent.Override("consent.required", "false"); // the bench plays; it does not answer the consent form
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
@@ -55,19 +56,23 @@ internal static class WindowRun
         for (int i = 0; i < warm; i++) d.Host.Step(Dt);
         var times = new double[frames];
         Array.Clear(d.LayerMs);
+        // the processor time of every thread of the process (the software GL draws on several):
+        // the work a frame costs, which a loaded machine stretches far less than the wall clock
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
         if (shot is not null) d.Host.SaveNextFrame(shot);
         d.Host.Step(Dt);
         Array.Sort(times);
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
         Console.WriteLine($"window {d.Host.Width}x{d.Host.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
-                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
+                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
         return 0;
     }
 

@@ -94,6 +94,7 @@ public static class Program
             frames++;
             if (o.Frames > 0 && frames >= o.Frames) break;
             if (o.Seconds > 0 && rt.GameTime >= o.Seconds - 1e-9) break;
+            if (RunBudget.RealTimeIsUp(o.Seconds, rt.RealTime, rt.GameTime)) break;
         }
         rt.Shutdown();
         Log.Info($"Headless run: {frames} frames, {rt.GameTime:0.00} s of game time");

@@ -17,6 +17,7 @@ var sw = Stopwatch.StartNew();
 using var host = new HeadlessHost(new RuntimeOptions { Seed = 1 }, captureLog: false);
 Log.ToConsole = false;
 PrefData.IDLevelKillAll = 4;
+Game.Services.ServicesContent.Override("consent.required", "false"); // the bench plays; it does not answer the consent form
 GameBoot.Configure(host.Runtime, null, null, loadingScene: false);
 host.Runtime.Boot(typeof(GameBoot).Assembly);
 host.Step();

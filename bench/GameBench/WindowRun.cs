@@ -37,13 +37,14 @@ internal static class WindowRun
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         rt.MakeCurrent();
         var layers = RaylibLayers.Create().OrderBy(l => l.Order).ToList();
-        var host = new WindowHost(rt, new WindowOptions(), layers);
+        // measure the work, not the wait
+        var host = new WindowHost(rt, new WindowOptions { Uncapped = true }, layers);
         host.Open();
-        Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the wait
         PrefData.IDLevelKillAll = minute ? 0 : level;
+        Game.Services.ServicesContent.Override("consent.required", "false"); // the bench plays; it does not answer the consent form
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
-        var d = new Drawer(rt, layers);
+        var d = new Drawer(host);
         int code = minute ? Minute(rt, d, seconds, every) : Standing(rt, d, layers, level, frames, warm, shot);
         rt.Shutdown();
         host.Close();
@@ -52,22 +53,26 @@ internal static class WindowRun
 
     private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot)
     {
-        for (int i = 0; i < warm; i++) rt.RunFrame(Dt, d.Draw);
+        for (int i = 0; i < warm; i++) d.Host.Step(Dt);
         var times = new double[frames];
         Array.Clear(d.LayerMs);
+        // the processor time of every thread of the process (the software GL draws on several):
+        // the work a frame costs, which a loaded machine stretches far less than the wall clock
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            rt.RunFrame(Dt, d.Draw);
+            d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
-        d.Shot = shot;
-        rt.RunFrame(Dt, d.Draw);
+        if (shot is not null) d.Host.SaveNextFrame(shot);
+        d.Host.Step(Dt);
         Array.Sort(times);
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
-        Console.WriteLine($"window {d.Width}x{d.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
-                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
+        Console.WriteLine($"window {d.Host.Width}x{d.Host.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
+                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
         return 0;
     }
 
@@ -92,7 +97,7 @@ internal static class WindowRun
                 GameManager.I!.NextLevel();
             }
             // a change is timed with its frame: the call and the frame together
-            rt.RunFrame(Dt, d.Draw);
+            d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (change) changes.Add((i, level, times[i]));
         }
@@ -115,45 +120,25 @@ internal static class WindowRun
         return 0;
     }
 
-    /// <summary>The window's draw step with each layer timed; one delegate for the whole run.</summary>
+    /// <summary>Times each layer of the window's draw step; one delegate for the whole run.</summary>
     private sealed class Drawer
     {
-        private readonly Runtime _rt;
-        private readonly List<IRaylibLayer> _layers;
+        public readonly WindowHost Host;
         public readonly double[] LayerMs;
-        public readonly Action Draw;
-        public string? Shot;
-        public int Width => Raylib_cs.Raylib.GetScreenWidth();
-        public int Height => Raylib_cs.Raylib.GetScreenHeight();
+        private long _t0;
 
-        public Drawer(Runtime rt, List<IRaylibLayer> layers)
+        public Drawer(WindowHost host)
         {
-            _rt = rt;
-            _layers = layers;
-            LayerMs = new double[layers.Count];
-            Draw = DrawFrame;
+            Host = host;
+            LayerMs = new double[host.Layers.Count];
+            host.LayerDrawn = Drawn;
         }
 
-        private void DrawFrame()
+        private void Drawn(int layer)
         {
-            int w = Width, h = Height;
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-            for (int i = 0; i < _layers.Count; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                _layers[i].Draw(_rt, w, h);
-                LayerMs[i] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            if (Shot is not null)
-            {
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                var img = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(img, Path.GetFullPath(Shot));
-                Raylib_cs.Raylib.UnloadImage(img);
-                Shot = null;
-            }
-            Raylib_cs.Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            if (layer >= 0) LayerMs[layer] += Stopwatch.GetElapsedTime(_t0, now).TotalMilliseconds;
+            _t0 = now;
         }
     }
 }

@@ -42,9 +42,9 @@ static int Bench(bool window)
     {
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 2; }
         layer = new UiLayer();
-        wh = new WindowHost(rt, new WindowOptions(), [layer]);
+        // measure the work, not the frame pacing
+        wh = new WindowHost(rt, new WindowOptions { Uncapped = true }, [layer]);
         wh.Open();
-        Raylib_cs.Raylib.SetTargetFPS(0); // measure the work, not the frame pacing
     }
     var root = new Template("bench", () => SampleScreen.BuildBench().root).Instantiate();
     var labels = root.GetComponentsInChildren<Text>().Take(50).ToList();
@@ -55,7 +55,7 @@ static int Bench(bool window)
     long bytes = 0;
     var sw = new Stopwatch();
     int tick = 0;
-    Action draw = window ? () => DrawFrame(rt, layer!) : () => { };
+    Action<double> step = wh is not null ? wh.Step : dt => rt.RunFrame(dt, null);
     for (int f = 0; f < warm + measured; f++)
     {
         if (f % 60 == 0)
@@ -65,7 +65,7 @@ static int Bench(bool window)
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
-        rt.RunFrame(1 / 60.0, draw);
+        step(1 / 60.0);
         sw.Stop();
         long after = GC.GetAllocatedBytesForCurrentThread();
         if (f >= warm) { times[f - warm] = sw.Elapsed.TotalMilliseconds; bytes += after - before; }
@@ -79,17 +79,10 @@ static int Bench(bool window)
     return 0;
 }
 
-static void DrawFrame(Runtime rt, UiLayer layer)
-{
-    int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-    Raylib_cs.Raylib.BeginDrawing();
-    Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-    layer.Draw(rt, w, h);
-    Raylib_cs.Raylib.EndDrawing();
-}
-
 /// <summary>Paints a render target before the UI draws (an "UP" marker on top), to check that raw
 /// images show render targets upright.</summary>
+// raylib straight: the engine has no call that paints into a render target, and this one only makes the test picture
+#pragma warning disable RS0030
 sealed class TargetPainter(Texture target) : IRaylibLayer
 {
     public int Order => 50;
@@ -105,3 +98,4 @@ sealed class TargetPainter(Texture target) : IRaylibLayer
         Raylib_cs.Raylib.EndTextureMode();
     }
 }
+#pragma warning restore RS0030

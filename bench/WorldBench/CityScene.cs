@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace WorldBench;
 
@@ -98,6 +99,13 @@ internal static class CityScene
         pc.fieldOfView = 40f;
         pc.targetTexture = new Texture(200, 240, renderTarget: true);
         Preview = pc.targetTexture;
+        // shown in the top right corner by a raw image, as the popup shows it
+        var canvas = new SceneObject("Preview canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var view = new SceneObject("Preview view", new RectTransform(), canvas);
+        ((RectTransform)view.transform).Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(400, 480), new Vector2(1, 1));
+        view.AddComponent<RawImage>().texture = Preview;
+        scene.AddRoot(canvas);
         scene.AddRoot(root);
         return cam;
     }

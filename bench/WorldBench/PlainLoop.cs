@@ -4,6 +4,9 @@ using Engine.Raylib.World;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 
+// This file is the plain raylib program the engine is measured against: it calls raylib straight, on purpose.
+#pragma warning disable RS0030
+
 namespace WorldBench;
 
 /// <summary>

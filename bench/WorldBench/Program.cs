@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Raylib.World;
-using Raylib_cs;
+using Engine.Raylib;
+using Engine.Raylib.Ui;
 
 namespace WorldBench;
 
@@ -32,44 +33,24 @@ public static class Program
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "World bench");
-        Raylib.SetTargetFPS(0);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-
         var rt = new Runtime();
         rt.MakeCurrent();
-        rt.Device.ScreenWidth = w;
-        rt.Device.ScreenHeight = h;
         Camera? cam = null;
         rt.Scenes.AddToBuild("City", s => cam = CityScene.Build(s, preview: shot is not null));
-        rt.Scenes.Load("City");
         var layer = new WorldLayer();
-        layer.Load(rt);
-
-        // the engine: one full frame (updates, physics, animation, particles, drawing)
+        // the engine: one full frame (updates, physics, animation, particles, drawing) through the
+        // window host's own draw step; the UI layer only shows the preview of a screenshot run
+        IRaylibLayer[] layers = shot is null ? [layer] : [layer, new UiLayer()];
+        var window = new WindowHost(rt, new WindowOptions { Title = "World bench", Uncapped = true }, layers);
+        window.Open();
+        int w = window.Width, h = window.Height;
+        rt.Scenes.Load("City");
         var engineTimes = new double[frames];
         var sw = new Stopwatch();
-        bool lastFrame = false;
-        // one draw callback for every frame, so the loop itself allocates nothing
-        Action draw = () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            layer.Draw(rt, w, h);
-            if (CityScene.Preview is { } pv)
-            {
-                // what a UI raw image does with a camera's texture: draw it flipped (rows come back upside down)
-                var tex = GpuResources.Texture(pv);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(w - 210, 10, 200, 240), Vector2.Zero, 0, Raylib_cs.Color.White);
-            }
-            if (shot is not null && lastFrame) Screenshot(shot);
-            Raylib.EndDrawing();
-        };
         var plain = new PlainLoop(rt, cam!);
         var plainTimes = new double[frames];
         // warm both up, then alternate blocks of frames so drift (clocks, caches) hits both alike
-        for (int f = 0; f < warm; f++) { rt.RunFrame(1.0 / 60.0, draw); plain.Frame(w, h, f / 60f); }
+        for (int f = 0; f < warm; f++) { window.Step(1.0 / 60.0); plain.Frame(w, h, f / 60f); }
         const int block = 50;
         int e = 0, p = 0;
         long engineBytes = 0;
@@ -78,9 +59,9 @@ public static class Program
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int k = 0; k < block && e < frames; k++, e++)
             {
-                lastFrame = e == frames - 1;
+                if (shot is not null && e == frames - 1) window.SaveNextFrame(shot);
                 sw.Restart();
-                rt.RunFrame(1.0 / 60.0, draw);
+                window.Step(1.0 / 60.0);
                 engineTimes[e] = sw.Elapsed.TotalMilliseconds;
             }
             engineBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -93,9 +74,8 @@ public static class Program
         }
         int drawCalls = layer.DrawCalls;
         plain.Unload();
-        if (audio) AudioCheck(rt, draw);
-        layer.Unload();
-        Raylib.CloseWindow();
+        if (audio) AudioCheck(rt, window);
+        window.Close();
 
         // the same scene once more through the game's own window host, uncapped
         var timer = new FrameTimer();
@@ -118,7 +98,7 @@ public static class Program
     }
 
     /// <summary>Plays the music loop and a shot every few frames through the device for two seconds.</summary>
-    private static void AudioCheck(Runtime rt, Action draw)
+    private static void AudioCheck(Runtime rt, WindowHost window)
     {
         var backend = new Engine.Raylib.Audio.RaylibAudio();
         backend.Load(rt);
@@ -131,7 +111,7 @@ public static class Program
         for (int f = 0; f < 120; f++)
         {
             if (f % 10 == 0) sfx.PlayOneShot(synth.shots[f / 10 % synth.shots.Length], 0.7f);
-            rt.RunFrame(1.0 / 60.0, draw);
+            window.Step(1.0 / 60.0);
             backend.Update(rt);
             peak = Math.Max(peak, backend.ActiveVoices);
         }
@@ -166,16 +146,5 @@ public static class Program
         var s = (double[])a.Clone();
         Array.Sort(s);
         return s[s.Length / 2];
-    }
-
-    private static void Screenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        Console.WriteLine($"screenshot: {full}");
     }
 }

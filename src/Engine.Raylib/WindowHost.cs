@@ -37,10 +37,10 @@ public sealed class WindowHost
     public void Open()
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.SetConfigFlags(_opt.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib_cs.Raylib.InitWindow(_opt.Width, _opt.Height, _opt.Title);
         Raylib_cs.Raylib.SetExitKey(RKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(_rt.TargetFrameRate);
+        Raylib_cs.Raylib.SetTargetFPS(_opt.Uncapped ? 0 : _rt.TargetFrameRate);
         _rt.Device.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         _rt.Device.ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
         _rt.HasWindow = true;
@@ -62,7 +62,7 @@ public sealed class WindowHost
         double last = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !_rt.QuitRequested)
         {
-            if (_rt.TargetFrameRate != fps) { fps = _rt.TargetFrameRate; Raylib_cs.Raylib.SetTargetFPS(fps); }
+            if (_rt.TargetFrameRate != fps) { fps = _rt.TargetFrameRate; if (!_opt.Uncapped) Raylib_cs.Raylib.SetTargetFPS(fps); }
             double now = clock.Elapsed.TotalSeconds;
             double dt = frames == 0 ? 1.0 / Math.Max(1, fps) : now - last;
             last = now;
@@ -72,7 +72,8 @@ public sealed class WindowHost
             TrackFocus();
 
             _lastFrame = (_opt.Frames > 0 && frames + 1 >= _opt.Frames) ||
-                         (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds);
+                         (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds) ||
+                         RunBudget.RealTimeIsUp(_opt.Seconds, _rt.RealTime + dt, _rt.GameTime);
             _rt.RunFrame(dt, _draw);
             frames++;
             if (_lastFrame) break;
@@ -81,18 +82,42 @@ public sealed class WindowHost
         return frames;
     }
 
+    /// <summary>One engine frame of <paramref name="dt"/> seconds, drawn as the window draws it: the
+    /// fixed-step loop of benchmarks and tools that pace themselves (no input focus or budget checks).</summary>
+    public void Step(double dt) => _rt.RunFrame(dt, _draw);
+
+    /// <summary>Saves the next frame drawn as a PNG.</summary>
+    public void SaveNextFrame(string path) => _nextShot = path;
+
+    /// <summary>Called after each layer has drawn, with its index in <see cref="Layers"/>, and with -1
+    /// before the first (benchmarks time the layers with it).</summary>
+    public Action<int>? LayerDrawn { get; set; }
+
+    /// <summary>The layers in drawing order.</summary>
+    public IReadOnlyList<IRaylibLayer> Layers => _layers;
+
+    /// <summary>The window's size in pixels.</summary>
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+    private string? _nextShot;
+
     private void Draw()
     {
         bool lastFrame = _lastFrame;
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        foreach (var l in _layers)
+        var drawn = LayerDrawn;
+        drawn?.Invoke(-1);
+        for (int i = 0; i < _layers.Count; i++)
         {
-            try { l.Draw(_rt, w, h); }
+            try { _layers[i].Draw(_rt, w, h); }
             catch (Exception ex) { Log.Exception(ex); }
+            drawn?.Invoke(i);
         }
-        if (lastFrame && _opt.ScreenshotPath is not null) SaveScreenshot(_opt.ScreenshotPath);
+        if (_nextShot is { } next) { SaveScreenshot(next); _nextShot = null; }
+        else if (lastFrame && _opt.ScreenshotPath is not null) SaveScreenshot(_opt.ScreenshotPath);
         Raylib_cs.Raylib.EndDrawing();
     }
 

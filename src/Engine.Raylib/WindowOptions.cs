@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using Engine;
-using Raylib_cs;
-using RKey = Raylib_cs.KeyboardKey;
-
 namespace Engine.Raylib;
 
 public sealed class WindowOptions
@@ -17,4 +12,7 @@ public sealed class WindowOptions
     public double Seconds;
     /// <summary>Save the last frame here as a PNG.</summary>
     public string? ScreenshotPath;
+    /// <summary>Draw as fast as the machine can (benchmarks): no frame cap, and the game's frame-rate
+    /// setting is not applied.</summary>
+    public bool Uncapped;
 }

@@ -87,7 +87,9 @@ public static class Program
         ["scope"] = (4, 0, 4.0, [.. OpenShop, Tap(2.0, () => Find(Shop.sceneObject, "BtnScope")), Tap(2.8, () => ScopeMenu.I!.listScope[1].sceneObject)]),
         ["tryout"] = (1, 0, 5.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject)]),
         ["range"] = (1, 0, 8.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject)]),
+        ["range-scope"] = (1, 0, 7.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject), Tap(6.0, () => ShootManager.I!.btnViewFinder)]),
         ["range-back"] = (1, 0, 9.5, [.. OpenShop, Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject), Tap(8.0, () => UIManager.I!.UIPreview!.btnExit!.sceneObject)]),
+        ["home"] = (1, 0, 2.0, [Do(0.5, () => GameManager.I!.Home())]),
         ["wheel"] = (1, 0, 5.0, [Do(0.5, () => GameManager.I!.Home()), Tap(1.5, () => Child(UIManager.I!.UIHome.sceneObject, "BtnSpin")), Tap(2.5, () => PopupController.I!.popupSpinWheel!.btnSpin!.sceneObject)]),
         ["wheel-stop"] = (1, 0, 13.0, [Do(0.5, () => GameManager.I!.Home()), Tap(1.5, () => Child(UIManager.I!.UIHome.sceneObject, "BtnSpin")), Tap(2.5, () => PopupController.I!.popupSpinWheel!.btnSpin!.sceneObject)]),
     };
@@ -110,7 +112,16 @@ internal sealed class Director(Runtime rt, Step[] steps) : IInputSource
             _pressed = null;
             return;
         }
-        if (_pressed is not null || _next >= steps.Length || t < steps[_next].At) return;
+        if (_pressed is not null) return;
+        // a full-screen ad card pauses the game; the tour closes it as a player would, once it may
+        if (Sdk.SimulatedServices.For(rt).Ads.Presenter.CloseButtonPoint() is { } close)
+        {
+            sink.PointerDown(0, close.x, close.y);
+            _pressed = ((float)close.x, (float)close.y);
+            _releaseAt = t;
+            return;
+        }
+        if (_next >= steps.Length || t < steps[_next].At) return;
         var s = steps[_next++];
         if (s.Action is not null) { s.Action(); return; }
         var so = s.Target?.Invoke();

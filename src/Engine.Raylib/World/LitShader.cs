@@ -7,9 +7,15 @@ namespace Engine.Raylib.World;
 /// The world's surface shader: a directional sun, ambient light and exp² distance fog, per
 /// fragment from the mesh normals. raylib binds the standard attributes and matrices; the rest are
 /// our uniforms. When it does not compile (an old GL), the layer draws with raylib's unlit default.
+/// Two programs are made from it: the full one, and a plain one for untextured opaque surfaces (most
+/// of the world) without the texture read and the cut, so the GPU can also drop hidden fragments
+/// before shading them. Both give the same colours where the plain one is used.
 /// </summary>
-public sealed class LitShader
+public sealed class LitShader(bool plain = false)
 {
+    /// <summary>This program reads no texture and cuts nothing out.</summary>
+    public bool Plain { get; } = plain;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -75,7 +81,10 @@ public sealed class LitShader
 
     public void Load()
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var fragment = !Plain ? Fragment : Fragment
+            .Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse")
+            .Replace("if (base.a < alphaCut) discard;", "");
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, fragment);
         valid = shader.Id != 0 && Raylib_cs.Raylib.IsShaderValid(shader);
         if (!valid)
         {

@@ -16,8 +16,11 @@ public sealed class WorldLayer : IRaylibLayer
 {
     public int Order => RaylibLayers.World;
 
-    private readonly LitShader _lit = new();
+    private readonly LitShader _lit = new(plain: true), _litFull = new(plain: false);
     private Raylib_cs.Material _mat;
+    // the scenery squares of the view, nearest first, so nearer walls hide what lies behind early
+    private float[] _near = Array.Empty<float>();
+    private int[] _nearOrder = Array.Empty<int>();
     private Texture2D _defaultTexture, _dot;
     private bool _loaded;
     private int _builtStatic = -1;
@@ -32,11 +35,12 @@ public sealed class WorldLayer : IRaylibLayer
     public void Load(Runtime runtime)
     {
         _lit.Load();
+        _litFull.Load();
         _mat = Raylib_cs.Raylib.LoadMaterialDefault();
         unsafe
         {
             _defaultTexture = _mat.Maps[0].Texture;
-            if (_lit.valid) _mat.Shader = _lit.shader;
+            if (_lit.valid && _litFull.valid) _mat.Shader = _lit.shader;
         }
         _dot = MakeDot();
         _loaded = true;
@@ -49,6 +53,7 @@ public sealed class WorldLayer : IRaylibLayer
         _batches.Clear();
         Raylib_cs.Raylib.UnloadTexture(_dot);
         _lit.Unload();
+        _litFull.Unload();
         GpuResources.UnloadAll();
         _loaded = false;
     }
@@ -104,17 +109,32 @@ public sealed class WorldLayer : IRaylibLayer
 
         var look = world.Look;
         var sun = world.Sun;
-        _lit.ResetCache();
-        _lit.SetView(look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
+        bool lit = _lit.valid && _litFull.valid;
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_lit, _litFull])
+        {
+            shader.ResetCache();
+            shader.SetView(look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
+        }
+        if (lit) _mat.Shader = _lit.shader;
 
         // merged scenery
         _mat.Maps[0].Color = Raylib_cs.Color.White;
         _mat.Maps[0].Texture = _defaultTexture;
         _lit.SetSurface(1f, 0f, 0f);
+        int visible = 0;
+        if (_near.Length < _batches.Count) { _near = new float[_batches.Count]; _nearOrder = new int[_batches.Count]; }
+        var eye = cam.transform.Position;
         for (int i = 0; i < _batches.Count; i++)
         {
-            var (mesh, bounds) = _batches[i];
+            var bounds = _batches[i].bounds;
             if (!Camera.IsBoxVisible(planes, bounds)) continue;
+            _near[visible] = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, bounds.min, bounds.max));
+            _nearOrder[visible++] = i;
+        }
+        Array.Sort(_near, _nearOrder, 0, visible);
+        for (int v = 0; v < visible; v++)
+        {
+            var mesh = _batches[_nearOrder[v]].mesh;
             var g = GpuResources.Mesh(mesh);
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
@@ -134,7 +154,9 @@ public sealed class WorldLayer : IRaylibLayer
             _mat.Maps[0].Color = Handedness.ToColor(color);
             _mat.Maps[0].Texture = m?.texture is { } tex && GpuResources.Texture(tex) is { Id: > 0 } gt ? gt : _defaultTexture;
             float cut = m is not null && m.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : (m?.texture is not null ? 0.05f : 0f);
-            _lit.SetSurface(m is null || m.useVertexColors ? 1f : 0f, m is not null && m.unlit ? 1f : 0f, cut);
+            var shader = cut > 0f || _mat.Maps[0].Texture.Id != _defaultTexture.Id ? _litFull : _lit;
+            if (lit) _mat.Shader = shader.shader;
+            shader.SetSurface(m is null || m.useVertexColors ? 1f : 0f, m is not null && m.unlit ? 1f : 0f, cut);
             int n = r.PieceCount;
             for (int p = 0; p < n; p++)
             {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -13,7 +15,8 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => _destroyed = true;
 
-    public static bool IsAlive(EngineObject? o) => o is not null && !o._destroyed;
+    /// <summary>True for an object that exists and was not destroyed; the compiler then knows it is not null.</summary>
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o._destroyed;
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 

@@ -79,7 +79,8 @@ public sealed class InputState : IInputSink
     public void RemoveSource(IInputSource s) => _sources.Remove(s);
     public IReadOnlyList<IInputSource> Sources => _sources;
 
-    /// <summary>When false (a full-screen ad is up) the game sees no touches or keys.</summary>
+    /// <summary>When true (the application is paused, or a panel above the game takes the input) the game
+    /// sees no touches or keys; the raw readings below still see them.</summary>
     public bool Blocked { get; set; }
 
     private Vector2 Flip(float x, float y) => new(x, screenHeight - y);

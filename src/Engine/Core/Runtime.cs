@@ -22,19 +22,20 @@ public sealed class RuntimeOptions
 /// <item>advance the clocks (game delta capped at <see cref="Time.MaxDelta"/>; real time uncapped)</item>
 /// <item>poll input (every source; touches get their phases)</item>
 /// <item>pending scene loads: progress, held activation</item>
-/// <item>systems' early update (UI pointer events)</item>
+/// <item>systems' early update (the panels above the game take their touches, then UI pointer events)</item>
 /// <item>first-frame hooks of behaviours enabled before this step</item>
-/// <item>per-frame hooks</item>
+/// <item>per-frame hooks (animators and particle systems are behaviours and step here)</item>
 /// <item>the main-thread queue (work posted before this step)</item>
 /// <item>timed routines whose wait is over</item>
 /// <item>delayed calls by name, then game-time delays</item>
-/// <item>systems' update (tweens, real-time delayed calls, physics, animation, particles)</item>
+/// <item>systems' update (tweens and real-time delayed calls, sounds, the services' timers, physics)</item>
 /// <item>late per-frame hooks</item>
-/// <item>systems' late update (layout, bounds)</item>
+/// <item>systems' late update (UI layout)</item>
 /// <item>draw (the host's callback)</item>
 /// <item>end-of-frame routines, then systems' end of frame</item>
 /// <item>deferred destroys</item>
 /// </list>
+/// Within each systems' step the systems run in the order of <see cref="SystemOrder"/>.
 /// While the application is paused (in the background, or behind a full-screen ad) game time stands
 /// still and only the clocks, input, the main-thread queue, systems that run while paused, drawing and
 /// destroys run.
@@ -510,14 +511,29 @@ public sealed class Runtime
 
     // ---- application ---------------------------------------------------------------------------
 
-    public void SetPaused(bool paused)
+    private readonly HashSet<object> _pauseHolders = new();
+    private static readonly object ApplicationHolder = new();
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void SetPaused(bool paused) => SetPaused(paused, ApplicationHolder);
+
+    /// <summary>
+    /// Pauses on behalf of <paramref name="holder"/> (the window in the background, a full-screen ad on
+    /// screen), or lets go of it. The game stays paused while anyone holds it, as a phone keeps a game
+    /// paused while an ad is in front even when the player switches away and back; the pause hooks run
+    /// when the first holder comes and when the last one goes.
+    /// </summary>
+    public void SetPaused(bool paused, object holder)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
+        ArgumentNullException.ThrowIfNull(holder);
+        if (paused ? !_pauseHolders.Add(holder) : !_pauseHolders.Remove(holder)) return;
+        bool now = _pauseHolders.Count > 0;
+        if (IsPaused == now) return;
+        IsPaused = now;
         foreach (var b in FindAll<Behaviour>())
         {
             if (!b.isActiveAndEnabled) continue;
-            try { b.OnAppPause(paused); }
+            try { b.OnAppPause(now); }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Runs a game with no window, no GPU and no audio device, on the calling thread, one frame at a time
-/// with a manual clock. Every test and benchmark uses it; so does <c>--headless</c>.
+/// with a manual clock. The tests and the headless benchmarks use it (the desktop's <c>--headless</c>
+/// steps the runtime in a loop of its own).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

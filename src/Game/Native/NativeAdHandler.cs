@@ -199,14 +199,14 @@ public class NativeAdHandler : Behaviour
         {
             Sdk.Adjust.Adjust.GetAttribution(attribution =>
             {
-                if (attribution is not null && attribution.Network == "Organic" && originButton) originButton!.SetActive(true);
+                if (attribution is not null && attribution.Network == "Organic" && originButton.IsAlive()) originButton.SetActive(true);
             });
             originButton!.SetActive(false);
         }
         catch (Exception)
         {
             Log.Info("Attribute TrackingErro");
-            if (originButton) originButton!.SetActive(true);
+            if (originButton.IsAlive()) originButton.SetActive(true);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class ShootLayer : Behaviour
     {
         if (layer is null || !layer) return;
         var gm = GameManager.I;
-        bool show = (hud && hud!.sceneObject.ActiveSelf) || (gm && gm!.curState == StateGame.PREVIEW);
+        bool show = (hud.IsAlive() && hud.sceneObject.ActiveSelf) || (gm.IsAlive() && gm.curState == StateGame.PREVIEW);
         if (layer.ActiveSelf != show) layer.SetActive(show);
     }
 }

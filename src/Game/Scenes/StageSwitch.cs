@@ -11,6 +11,6 @@ public sealed class StageSwitch : Behaviour
 
     protected override void OnDisabled()
     {
-        if (stage) stage!.SetActive(false);
+        if (stage.IsAlive()) stage.SetActive(false);
     }
 }

@@ -21,11 +21,11 @@ public class CoinSpreadScaler : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (!_claim || !_canvas) return;
-        float s = _canvas!.scaleFactor;
+        if (!_claim.IsAlive() || !_canvas.IsAlive()) return;
+        float s = _canvas.scaleFactor;
         if (s == _lastScale) return;
         _lastScale = s;
-        _claim!.minX = _claim.minY = -spread * s;
+        _claim.minX = _claim.minY = -spread * s;
         _claim.maxX = _claim.maxY = spread * s;
     }
 }

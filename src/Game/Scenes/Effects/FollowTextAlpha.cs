@@ -14,8 +14,8 @@ public class FollowTextAlpha : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (!_img || !text) return;
-        float a = text!.sceneObject.ActiveSelf ? text.color.a : 0f;
-        _img!.alpha = a * 0.9f;
+        if (!_img.IsAlive() || !text.IsAlive()) return;
+        float a = text.sceneObject.ActiveSelf ? text.color.a : 0f;
+        _img.alpha = a * 0.9f;
     }
 }

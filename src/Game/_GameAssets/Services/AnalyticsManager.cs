@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Game.Services;
+using Sdk;
 using Sdk.Firebase;
 
 /// <summary>Event names of the game's analytics wrappers.</summary>
@@ -50,7 +51,7 @@ public class AnalyticsManager : Behaviour
     {
         if (!KeepFirstInstance.Register(ref _instance, this)) return;
         ReadFirstTime();
-        timeStart = DateTime.Now;
+        timeStart = SimulatedServices.Current.Clock.GetLocalNow().DateTime;
     }
 
     private void ReadFirstTime()

@@ -31,7 +31,7 @@ public class ButtonEffect : Behaviour, IPointerClickHandler
         if (!canClick) return;
         canClick = false;
         var sm = SoundManager.I;
-        if (sm) sm!.PlaySound(sm.Click, 1f);
+        if (sm.IsAlive()) sm.PlaySound(sm.Click, 1f);
         if (hasEffect) ScaleDown(() => ScaleUp(null));
         Tweens.After(delayClick, () => canClick = true, this);
     }

@@ -53,7 +53,7 @@ public class ClaimCoin : Singleton<ClaimCoin>
         Tweens.After(1f, () =>
         {
             var sm = SoundManager.I;
-            if (sm) sm!.PlaySound(sm.CollectCoin, 1f);
+            if (sm.IsAlive()) sm.PlaySound(sm.CollectCoin, 1f);
         }, this);
         StartRoutine(Fly());
     }

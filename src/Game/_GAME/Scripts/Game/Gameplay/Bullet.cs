@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 /// <summary>
@@ -41,10 +42,10 @@ public class Bullet : Behaviour
         if (timeElapsed + Time.Tolerance >= duration)
         {
             isTarget = true;
-            if (targetEnemy) ShootEnemy(hitTransform, rbShoot);
+            if (targetEnemy.IsAlive()) ShootEnemy(hitTransform, rbShoot);
             visualTransform?.sceneObject.SetActive(false);
             var self = sceneObject;
-            Timing.AfterReal(RemoveDelay, this, () => Destroy(self));
+            Tweens.After(RemoveDelay, () => Destroy(self), this);
             return;
         }
         timeElapsed += Time.Delta;
@@ -58,7 +59,7 @@ public class Bullet : Behaviour
     {
         _ = hit;
         var em = EffectManager.I;
-        if (em) em!.SetEffect(em.hitEffect, hitPoint);
+        if (em.IsAlive()) em.SetEffect(em.hitEffect, hitPoint);
         targetEnemy!.Die();
         targetEnemy.OnEnemyBeShoot(new Vector3(0f, 0f, 1f), rb, ArrivalPush);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 public enum TypeEffect { HITMISS = 0, HITPEOPLE = 1 }
@@ -31,20 +32,20 @@ public class Enemy : Behaviour
     {
         var sm = SoundManager.I;
         sm?.PlaySound(sm.Dead, 1f);
-        if (animator) animator!.enabled = false;
+        if (animator.IsAlive()) animator.enabled = false;
         LevelManager.I?.curLevel?.SubEnemy(this);
         ChangeColorOnDie();
         EnableRagdoll();
         isDie = true;
         var self = sceneObject;
-        Timing.AfterReal(HideDelay, this, () => self.SetActive(false));
+        Tweens.After(HideDelay, () => self.SetActive(false), this);
     }
 
     public void OnEnemyBeShoot(Vector3 dir, Rigidbody? rb, float force)
     {
-        if (!rb) return;
+        if (!rb.IsAlive()) return;
         var n = dir.Length() > 1e-5f ? Vector3.Normalize(dir) : Vector3.Zero;
-        rb!.AddForce(n * force, ForceMode.Impulse);
+        rb.AddForce(n * force, ForceMode.Impulse);
     }
 
     public void DisableRagdoll()
@@ -63,7 +64,7 @@ public class Enemy : Behaviour
     {
         if (_body is null || m is null) return;
         var r = _body.sceneObject.GetComponent<MeshRenderer>();
-        if (r) r!.material = m;
+        if (r.IsAlive()) r.material = m;
     }
 
     public bool IsDie() => isDie;

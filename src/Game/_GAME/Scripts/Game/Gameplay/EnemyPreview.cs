@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 using Game;
 
 /// <summary>A practice target: dies like a level target, then comes back two seconds later.</summary>
@@ -13,7 +14,7 @@ public class EnemyPreview : Enemy
     public void Init()
     {
         SetMaterial(normalMaterial);
-        if (animator) animator!.enabled = true;
+        if (animator.IsAlive()) animator.enabled = true;
         DisableRagdoll();
         isDie = false;
     }
@@ -24,20 +25,20 @@ public class EnemyPreview : Enemy
     {
         var sm = SoundManager.I;
         sm?.PlaySound(sm.Dead, 1f);
-        if (animator) animator!.enabled = false;
+        if (animator.IsAlive()) animator.enabled = false;
         LevelManager.I?.curLevel?.SubEnemy(this);
         SetMaterial(_whiteMaterial);
         EnableRagdoll();
         isDie = true;
         var self = sceneObject;
-        Timing.AfterReal(StepDelay, this, () =>
+        Tweens.After(StepDelay, () =>
         {
             self.SetActive(false);
-            Timing.AfterReal(StepDelay, this, () =>
+            Tweens.After(StepDelay, () =>
             {
                 self.SetActive(true);
                 Init();
-            });
-        });
+            }, this);
+        }, this);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 public enum StatePlayer { Normal = 0, Watch = 1 }
@@ -92,15 +93,15 @@ public class Player : Behaviour
     public void CamZoomIn()
     {
         Timing.Value(this, RestFieldOfView, RestFieldOfView - distanceZoom, ZoomTime,
-            v => { if (mainCam) mainCam!.fieldOfView = v; },
+            v => { if (mainCam.IsAlive()) mainCam.fieldOfView = v; },
             () => { if (curState == StatePlayer.Watch) canShoot = true; });
     }
 
     public void CamZoomOut()
     {
-        float from = mainCam ? mainCam!.fieldOfView : RestFieldOfView;
+        float from = mainCam.IsAlive() ? mainCam.fieldOfView : RestFieldOfView;
         Timing.Value(this, from, RestFieldOfView, ZoomTime,
-            v => { if (mainCam) mainCam!.fieldOfView = v; }, null);
+            v => { if (mainCam.IsAlive()) mainCam.fieldOfView = v; }, null);
     }
 
     public void ShowViewFinder(bool isShow) => ShootManager.I?.viewFinder?.SetActive(isShow);
@@ -148,7 +149,7 @@ public class Player : Behaviour
         bool live = enemy is not null && !enemy.isDie;
         var rb = hit.collider.sceneObject.GetComponent<Rigidbody>();
         var level = LevelManager.I!.curLevel;
-        if (live && level && level!.CheckIsFinalEnemy())
+        if (live && level.IsAlive() && level.CheckIsFinalEnemy())
         {
             UIManager.I!.UIGame!.Show(false);
             gm.curState = StateGame.WIN;
@@ -163,7 +164,7 @@ public class Player : Behaviour
             NormalState();
             SoundManager.I!.PlayShoot();
             var em = EffectManager.I!;
-            if (em) em!.SetEffect(em.hitEffect, hit.point);
+            if (em.IsAlive()) em.SetEffect(em.hitEffect, hit.point);
             enemy!.Die();
             enemy.OnEnemyBeShoot(hit.point - transform.Position, rb, KillForce);
             return;
@@ -188,7 +189,7 @@ public class Player : Behaviour
 
     public void NormalState()
     {
-        Timing.AfterReal(UnscopeDelay, this, () =>
+        Tweens.After(UnscopeDelay, () =>
         {
             ChangeState(StatePlayer.Normal);
             var sm = SoundManager.I!;
@@ -201,7 +202,7 @@ public class Player : Behaviour
                 UIManager.I!.UIPreview?.Show(true);
             }
             UIManager.I!.UIGame!.ShowLeft(true);
-        });
+        }, this);
     }
 
     public Bullet? SpawnBullet(Transform? hit, Vector3 hitPoint, Enemy enemy, Rigidbody? rb)

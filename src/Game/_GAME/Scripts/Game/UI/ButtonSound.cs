@@ -42,13 +42,13 @@ public class ButtonSound : Behaviour
 
     public void UpdateUI(bool isActive)
     {
-        if (off) off!.SetActive(!isActive);
+        if (off.IsAlive()) off.SetActive(!isActive);
         UpdateColor();
     }
 
     public void UpdateColor()
     {
-        if (bg) bg!.color = isOn ? colorOn : colorOff;
+        if (bg.IsAlive()) bg.color = isOn ? colorOn : colorOff;
     }
 
     public void Save()

@@ -15,10 +15,10 @@ public class CanvasGame : Behaviour
 
     protected override void OnCreate()
     {
-        if (btnHint) btnHint!.onClick.AddListener(OnClickHint);
-        if (btnSetting) btnSetting!.onClick.AddListener(OnClickSetting);
-        if (btnShop) btnShop!.onClick.AddListener(OnClickShop);
-        if (btnFind) btnFind!.onClick.AddListener(OnClickFind);
+        if (btnHint.IsAlive()) btnHint.onClick.AddListener(OnClickHint);
+        if (btnSetting.IsAlive()) btnSetting.onClick.AddListener(OnClickSetting);
+        if (btnShop.IsAlive()) btnShop.onClick.AddListener(OnClickShop);
+        if (btnFind.IsAlive()) btnFind.onClick.AddListener(OnClickFind);
     }
 
     protected override void OnEnabled() => UpdateTextLevel();
@@ -43,28 +43,28 @@ public class CanvasGame : Behaviour
 
     public void UpdateTextLevel()
     {
-        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+        if (textLevel.IsAlive()) textLevel.text = "Level " + (PrefData.IDLevelKillAll + 1);
     }
 
     public void ShowHintView(bool isShow)
     {
-        if (hint) hint!.SetActive(isShow);
+        if (hint.IsAlive()) hint.SetActive(isShow);
     }
 
     public void OnClickHint()
     {
         var gm = GameManager.I;
-        if (!gm) return;
-        gm!.CheckInternet(() =>
+        if (!gm.IsAlive()) return;
+        gm.CheckInternet(() =>
         {
             var ads = AdsController.instance;
-            if (!ads) return;
-            ads!.ShowReward(() =>
+            if (!ads.IsAlive()) return;
+            ads.ShowReward(() =>
             {
                 // a reward answered after the level ended, or with no target left, has nothing to point at
                 var g = GameManager.I;
                 var lm = LevelManager.I;
-                if (!g || g!.curState != StateGame.PLAYING || !lm || !lm!.curLevel || lm.curLevel!.listMission.Count == 0) return;
+                if (!g.IsAlive() || g.curState != StateGame.PLAYING || !lm.IsAlive() || !lm.curLevel || lm.curLevel!.listMission.Count == 0) return;
                 lm.HintLevel();
                 ShowLeft(false);
             });
@@ -75,23 +75,23 @@ public class CanvasGame : Behaviour
     {
         if (IsScoped()) return;
         var gm = GameManager.I;
-        if (!gm) return;
-        gm!.curState = StateGame.PAUSE;
+        if (!gm.IsAlive()) return;
+        gm.curState = StateGame.PAUSE;
         gm.CheckInternet(() => PopupController.I?.ShowPUSetting(true));
     }
 
     public void OnClickShop()
     {
         var pc = PopupController.I;
-        if (!pc || !pc!.HasShop)
+        if (!pc.IsAlive() || !pc.HasShop)
         {
             // without a shop nothing would bring play back, so the button does nothing yet
             Log.Info("CanvasGame: no shop in this scene");
             return;
         }
         var gm = GameManager.I;
-        if (!gm) return;
-        gm!.curState = StateGame.PAUSE;
+        if (!gm.IsAlive()) return;
+        gm.curState = StateGame.PAUSE;
         Show(false);
         ShootManager.I?.ShowShootUI(false);
         gm.CheckInternet(() => PopupController.I?.ShowPUShop(true));
@@ -100,8 +100,8 @@ public class CanvasGame : Behaviour
     public void OnClickFind()
     {
         var gm = GameManager.I;
-        if (!gm) return;
-        gm!.curState = StateGame.PAUSE;
+        if (!gm.IsAlive()) return;
+        gm.curState = StateGame.PAUSE;
         PopupController.I?.ShowPUSelectLevel();
     }
 

@@ -12,27 +12,27 @@ public class CanvasHome : Behaviour
 
     public void UpdateText()
     {
-        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+        if (textLevel.IsAlive()) textLevel.text = "Level " + (PrefData.IDLevelKillAll + 1);
     }
 
     // listeners come and go with the canvas, so a click is handled once however often it was shown
     protected override void OnEnabled()
     {
         UpdateText();
-        if (btnSetting) btnSetting!.onClick.AddListener(OnClickSetting);
-        if (btnPlay) btnPlay!.onClick.AddListener(OnClickPlay);
-        if (btnShop) btnShop!.onClick.AddListener(OnClickShop);
-        if (btnKillAll) btnKillAll!.onClick.AddListener(OnClickKillAll);
-        if (btnChanllenge) btnChanllenge!.onClick.AddListener(OnClickChallenge);
+        if (btnSetting.IsAlive()) btnSetting.onClick.AddListener(OnClickSetting);
+        if (btnPlay.IsAlive()) btnPlay.onClick.AddListener(OnClickPlay);
+        if (btnShop.IsAlive()) btnShop.onClick.AddListener(OnClickShop);
+        if (btnKillAll.IsAlive()) btnKillAll.onClick.AddListener(OnClickKillAll);
+        if (btnChanllenge.IsAlive()) btnChanllenge.onClick.AddListener(OnClickChallenge);
     }
 
     protected override void OnDisabled()
     {
-        if (btnSetting) btnSetting!.onClick.RemoveListener(OnClickSetting);
-        if (btnPlay) btnPlay!.onClick.RemoveListener(OnClickPlay);
-        if (btnShop) btnShop!.onClick.RemoveListener(OnClickShop);
-        if (btnKillAll) btnKillAll!.onClick.RemoveListener(OnClickKillAll);
-        if (btnChanllenge) btnChanllenge!.onClick.RemoveListener(OnClickChallenge);
+        if (btnSetting.IsAlive()) btnSetting.onClick.RemoveListener(OnClickSetting);
+        if (btnPlay.IsAlive()) btnPlay.onClick.RemoveListener(OnClickPlay);
+        if (btnShop.IsAlive()) btnShop.onClick.RemoveListener(OnClickShop);
+        if (btnKillAll.IsAlive()) btnKillAll.onClick.RemoveListener(OnClickKillAll);
+        if (btnChanllenge.IsAlive()) btnChanllenge.onClick.RemoveListener(OnClickChallenge);
     }
 
     public void OnClickSetting()
@@ -50,7 +50,7 @@ public class CanvasHome : Behaviour
     public void OnClickShop()
     {
         var pc = PopupController.I;
-        if (!pc || !pc!.HasShop)
+        if (!pc.IsAlive() || !pc.HasShop)
         {
             Log.Info("CanvasHome: no shop in this scene");
             return;

@@ -18,7 +18,7 @@ public class MissionUI : Singleton<MissionUI>
         int whole = (int)MathF.Floor(Math.Max(0f, timeInSeconds));
         if (whole == _shownSeconds) return;
         _shownSeconds = whole;
-        if (textTime) textTime!.text = FormatTime(timeInSeconds);
+        if (textTime.IsAlive()) textTime.text = FormatTime(timeInSeconds);
     }
 
     internal static string FormatTime(float t)
@@ -31,19 +31,19 @@ public class MissionUI : Singleton<MissionUI>
 
     public void UpdateProgressText(int cur, int target)
     {
-        if (textProgress) textProgress!.text = cur.ToString("00") + "/" + target.ToString("00");
+        if (textProgress.IsAlive()) textProgress.text = cur.ToString("00") + "/" + target.ToString("00");
     }
 
     public void UpdateProgressBar(int cur, int target)
     {
         UpdateProgressText(cur, target);
         // a level without targets shows an empty bar rather than a broken one
-        if (fill) fill!.fillAmount = target == 0 ? 0f : (float)cur / target;
+        if (fill.IsAlive()) fill.fillAmount = target == 0 ? 0f : (float)cur / target;
     }
 
     public void UpdateFillBar(float cur, float target)
     {
-        if (fill) fill!.fillAmount = target == 0 ? 0f : cur / target;
+        if (fill.IsAlive()) fill.fillAmount = target == 0 ? 0f : cur / target;
     }
 
     public void UpdateUIMap()
@@ -58,7 +58,7 @@ public class MissionUI : Singleton<MissionUI>
 
     private void SetMap(Image? img, int index, IReadOnlyList<Sprite?> list)
     {
-        if (!img) return;
+        if (!img.IsAlive()) return;
         if (index < 0 || index >= list.Count || list[index] is null)
         {
             if (!_loggedMissingArt)
@@ -68,7 +68,7 @@ public class MissionUI : Singleton<MissionUI>
             }
             return;
         }
-        img!.sprite = list[index];
+        img.sprite = list[index];
         img.SetNativeSize();
     }
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.UI;
 
 /// <summary>The HUD's bullet counter ("X10").</summary>
@@ -7,6 +8,6 @@ public class PanelBullet : Singleton<PanelBullet>
 
     public void UpdateTextBullet(int number)
     {
-        if (textBullet) textBullet!.text = "X" + number;
+        if (textBullet.IsAlive()) textBullet.text = "X" + number;
     }
 }

@@ -13,7 +13,7 @@ public class PanelCoin : Behaviour
 
     public void UpdateTextCoin(int number)
     {
-        if (textCoin) textCoin!.text = number.ToString();
+        if (textCoin.IsAlive()) textCoin.text = number.ToString();
     }
 
     public Transform? GetPosCoin() => coinIcon;

@@ -30,7 +30,7 @@ public class ProgressGift : Behaviour
 
     protected override void OnCreate()
     {
-        if (btnOpen) btnOpen!.onClick.AddListener(OnClickOpen);
+        if (btnOpen.IsAlive()) btnOpen.onClick.AddListener(OnClickOpen);
     }
 
     public void Show(bool isShow) => sceneObject.SetActive(isShow);
@@ -63,10 +63,10 @@ public class ProgressGift : Behaviour
         // would go below nothing, so the bar starts from empty
         float cur = Math.Max(0f, progress % span + 1f);
         Log.Info("Level Target: " + Plain(span) + "Progress: " + Plain(progress));
-        if (textProgress)
+        if (textProgress.IsAlive())
         {
             double percent = Math.Round((double)(cur / span * 100f), MidpointRounding.AwayFromZero);
-            textProgress!.text = percent.ToString("F0", CultureInfo.InvariantCulture) + "%";
+            textProgress.text = percent.ToString("F0", CultureInfo.InvariantCulture) + "%";
         }
         UpdateFillGift(cur, span);
     }
@@ -78,7 +78,7 @@ public class ProgressGift : Behaviour
     public void UpdateFillGift(float cur, float target)
     {
         float ratio = cur / target;
-        if (fillGift) fillGift!.fillAmount = ratio;
+        if (fillGift.IsAlive()) fillGift.fillAmount = ratio;
         if (ratio != 1f)
         {
             ShowFakeGift(true);
@@ -114,18 +114,18 @@ public class ProgressGift : Behaviour
 
     public void PlayAnim(int index)
     {
-        if (!giftAnim) return;
+        if (!giftAnim.IsAlive()) return;
         switch (index)
         {
-            case 0: giftAnim!.SetAnimation(0, "idle", true); break;
-            case 1: giftAnim!.SetAnimation(0, "idle-open", false); break;
-            case 2: giftAnim!.SetAnimation(0, "open", false); break;
+            case 0: giftAnim.SetAnimation(0, "idle", true); break;
+            case 1: giftAnim.SetAnimation(0, "idle-open", false); break;
+            case 2: giftAnim.SetAnimation(0, "open", false); break;
         }
     }
 
     public void ShowGiftAnim(bool isShow)
     {
-        if (giftAnim) giftAnim!.sceneObject.SetActive(isShow);
+        if (giftAnim.IsAlive()) giftAnim.sceneObject.SetActive(isShow);
     }
 
     public void ShowFakeGift(bool isShow) => fakeGift?.SetActive(isShow);
@@ -135,19 +135,19 @@ public class ProgressGift : Behaviour
     private void OnClickOpen()
     {
         var gm = GameManager.I;
-        if (!gm) return;
-        gm!.CheckInternet(() =>
+        if (!gm.IsAlive()) return;
+        gm.CheckInternet(() =>
         {
             var ads = AdsController.instance;
-            if (ads) ads!.ShowReward(Open);
+            if (ads.IsAlive()) ads.ShowReward(Open);
         });
     }
 
     private void Open()
     {
-        if (giftAnim)
+        if (giftAnim.IsAlive())
         {
-            trackEntry = giftAnim!.SetAnimation(0, "open", false);
+            trackEntry = giftAnim.SetAnimation(0, "open", false);
             if (trackEntry is not null) trackEntry.Completed += OnAnimationComplete;
         }
         ShowTextProgress(false);
@@ -187,12 +187,12 @@ public class ProgressGift : Behaviour
 
     private void ShowBtnGet(bool isShow)
     {
-        if (btnOpen) btnOpen!.sceneObject.SetActive(isShow);
+        if (btnOpen.IsAlive()) btnOpen.sceneObject.SetActive(isShow);
     }
 
     private void ShowTextProgress(bool isShow)
     {
-        if (textProgress) textProgress!.sceneObject.SetActive(isShow);
+        if (textProgress.IsAlive()) textProgress.sceneObject.SetActive(isShow);
     }
 
     private void ShowGun(bool isShow) => gunReward?.SetActive(isShow);

@@ -47,12 +47,12 @@ public class SpinWheel : Behaviour
             .OnDone(() =>
             {
                 Log.Info("GetReward");
-                if (!mainGroup)
+                if (!mainGroup.IsAlive())
                 {
                     OnSpinComplete?.Invoke();
                     return;
                 }
-                mainGroup!.alpha = 1f;
+                mainGroup.alpha = 1f;
                 mainGroup.TweenAlpha(0f, 0.1f).OnDone(() => OnSpinComplete?.Invoke());
             });
     }

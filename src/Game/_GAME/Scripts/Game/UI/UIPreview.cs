@@ -8,12 +8,12 @@ public class UIPreview : Behaviour
 
     protected override void OnEnabled()
     {
-        if (btnExit) btnExit!.onClick.AddListener(OnClickExit);
+        if (btnExit.IsAlive()) btnExit.onClick.AddListener(OnClickExit);
     }
 
     protected override void OnDisabled()
     {
-        if (btnExit) btnExit!.onClick.RemoveListener(OnClickExit);
+        if (btnExit.IsAlive()) btnExit.onClick.RemoveListener(OnClickExit);
     }
 
     public void Show(bool isShow) => sceneObject.SetActive(isShow);
@@ -22,11 +22,11 @@ public class UIPreview : Behaviour
     public void OnClickExit()
     {
         var lm = LevelManager.I;
-        if (lm && lm!.previewLevel) lm.previewLevel!.DestroyLevel();
+        if (lm.IsAlive() && lm.previewLevel) lm.previewLevel!.DestroyLevel();
         ShootManager.I?.ShowShootUI(false);
         var gm = GameManager.I;
         var pc = PopupController.I;
-        if (gm) gm!.curState = pc && pc!.popupShop ? pc.popupShop!.OpenedIn : StateGame.PAUSE;
+        if (gm.IsAlive()) gm.curState = pc && pc!.popupShop ? pc.popupShop!.OpenedIn : StateGame.PAUSE;
         pc?.ShowPUShop(true);
         Show(false);
     }

@@ -18,8 +18,8 @@ public class EffectManager : Singleton<EffectManager>
 
     public void SetEffect(ParticleSystem? effect, Vector3 newPos)
     {
-        if (!effect) return;
-        effect!.transform.Position = newPos;
+        if (!effect.IsAlive()) return;
+        effect.transform.Position = newPos;
         effect.Play();
     }
 }

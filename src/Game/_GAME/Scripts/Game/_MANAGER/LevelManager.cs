@@ -64,10 +64,10 @@ public class LevelManager : Singleton<LevelManager>
     {
         // a hint answered after the level ended, or over an emptied level, has nothing to point at
         var gm = GameManager.I;
-        if (!curLevel || gm is null || gm.curState != StateGame.PLAYING) return;
-        if (curLevel!.listMission.Count == 0) return;
+        if (!curLevel.IsAlive() || gm is null || gm.curState != StateGame.PLAYING) return;
+        if (curLevel.listMission.Count == 0) return;
         var player = Player.I;
-        if (!player || !player!.rotateAround) return;
+        if (!player.IsAlive() || !player.rotateAround) return;
         var pos = curLevel.GetRandomPosEnemy();
         player.rotateAround!.LookAtToEnemy(pos);
     }

@@ -7,6 +7,6 @@ public class NativeAdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (nativeAds) StartRoutine(nativeAds!.ReLoadNative());
+        if (nativeAds.IsAlive()) StartRoutine(nativeAds.ReLoadNative());
     }
 }

@@ -20,12 +20,12 @@ public class PopupController : Singleton<PopupController>
 
     public void ShowPUWin()
     {
-        if (popupWin) popupWin!.Show();
+        if (popupWin.IsAlive()) popupWin.Show();
     }
 
     public void ShowPUNoAds()
     {
-        if (popupNoAdsToShow) popupNoAdsToShow!.Show();
+        if (popupNoAdsToShow.IsAlive()) popupNoAdsToShow.Show();
     }
 
     public void ShowPUShop(bool isShow) => Toggle(popupShop, isShow);
@@ -34,17 +34,17 @@ public class PopupController : Singleton<PopupController>
 
     public void ShowPUSelectLevel()
     {
-        if (popupSelectLevel) popupSelectLevel!.Show();
+        if (popupSelectLevel.IsAlive()) popupSelectLevel.Show();
     }
 
     public void ShowPUPreview()
     {
-        if (popupPreview) popupPreview!.Show();
+        if (popupPreview.IsAlive()) popupPreview.Show();
     }
 
     public void ShowPUSpin()
     {
-        if (popupSpinWheel) popupSpinWheel!.Show();
+        if (popupSpinWheel.IsAlive()) popupSpinWheel.Show();
     }
 
     /// <summary>True when the scene has a shop popup to open.</summary>
@@ -52,8 +52,8 @@ public class PopupController : Singleton<PopupController>
 
     private static void Toggle(Popup? popup, bool isShow)
     {
-        if (!popup) return;
-        if (isShow) popup!.Show();
-        else popup!.Hide(null);
+        if (!popup.IsAlive()) return;
+        if (isShow) popup.Show();
+        else popup.Hide(null);
     }
 }

@@ -29,7 +29,7 @@ public class SceneLoading : Behaviour
 
     protected override void OnStart()
     {
-        if (mask) mask!.sceneObject.SetActive(false);
+        if (mask.IsAlive()) mask.sceneObject.SetActive(false);
         StartRoutine(LoadRoutine());
     }
 
@@ -45,9 +45,9 @@ public class SceneLoading : Behaviour
 
         if (!IsInternetConnected())
         {
-            if (puInternet)
+            if (puInternet.IsAlive())
             {
-                puInternet!.AssignAction(OnRetrySucceeded);
+                puInternet.AssignAction(OnRetrySucceeded);
                 puInternet.ShowLoadingInternet(false);
                 puInternet.Show();
             }
@@ -99,8 +99,8 @@ public class SceneLoading : Behaviour
     public void FillAmount(Action? action)
     {
         var bar = fill;
-        var t = Tweens.Float(0f, 1f, timeLoadScene, v => { if (bar) bar!.fillAmount = v; });
-        if (bar) t.BindTo(bar!);
+        var t = Tweens.Float(0f, 1f, timeLoadScene, v => { if (bar.IsAlive()) bar.fillAmount = v; });
+        if (bar.IsAlive()) t.BindTo(bar);
         t.OnDone(() => action?.Invoke());
     }
 
@@ -108,9 +108,9 @@ public class SceneLoading : Behaviour
     /// <paramref name="action"/>.</summary>
     public void FadeMask(Action? action)
     {
-        if (!mask) { action?.Invoke(); return; }
-        Tweens.Stop(mask!);
-        mask!.color = new Color(0, 0, 0, 0);
+        if (!mask.IsAlive()) { action?.Invoke(); return; }
+        Tweens.Stop(mask);
+        mask.color = new Color(0, 0, 0, 0);
         mask.sceneObject.SetActive(true);
         mask.TweenAlpha(1f, 1f).WithEase(Easing.Linear).OnDone(() => action?.Invoke());
     }

@@ -62,15 +62,15 @@ public class SoundManager : Singleton<SoundManager>
 
     public void PlayMusic(float volume)
     {
-        if (!music_source) return;
-        music_source!.clip = music_sound;
+        if (!music_source.IsAlive()) return;
+        music_source.clip = music_sound;
         music_source.volume = volume;
         music_source.Play();
     }
 
     public void StopMusic()
     {
-        if (music_source) music_source!.Stop();
+        if (music_source.IsAlive()) music_source.Stop();
     }
 
     public void CheckSound()
@@ -81,7 +81,7 @@ public class SoundManager : Singleton<SoundManager>
 
     public void CheckMusic()
     {
-        if (music_source) music_source!.mute = !PrefData.Music;
+        if (music_source.IsAlive()) music_source.mute = !PrefData.Music;
     }
 
     public void UpdateMute()

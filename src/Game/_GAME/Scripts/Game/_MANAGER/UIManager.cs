@@ -24,15 +24,15 @@ public class UIManager : Singleton<UIManager>
     public void LoadDataLevelToUI()
     {
         var gm = GameManager.I;
-        if (!gm) return;
-        if (gm!.curMode == ModePlay.KILLALL)
+        if (!gm.IsAlive()) return;
+        if (gm.curMode == ModePlay.KILLALL)
         {
             var mission = MissionUI.I;
             var lm = LevelManager.I;
             int n = lm && lm!.curLevel ? lm.curLevel!.listMission.Count : 0;
-            if (mission)
+            if (mission.IsAlive())
             {
-                mission!.UpdateProgressBar(0, n);
+                mission.UpdateProgressBar(0, n);
                 mission.UpdateUIMap();
             }
         }

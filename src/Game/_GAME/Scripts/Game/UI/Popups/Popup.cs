@@ -28,30 +28,30 @@ public abstract class Popup : Behaviour
 
     public virtual void Show()
     {
-        if (mainGroup) { mainGroup!.alpha = 0; mainGroup.interactable = false; }
+        if (mainGroup.IsAlive()) { mainGroup.alpha = 0; mainGroup.interactable = false; }
         if (main is not null) main.anchoredPosition = startPos;
         SetMaskAlpha(0);
         KillTweens();
         sceneObject.SetActive(true);
 
-        if (mask) mask!.TweenAlpha(targetMask, timeShow).WithEase(Easing.Linear);
-        if (mainGroup) mainGroup!.TweenAlpha(1, timeShow).WithEase(easing);
+        if (mask.IsAlive()) mask.TweenAlpha(targetMask, timeShow).WithEase(Easing.Linear);
+        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(1, timeShow).WithEase(easing);
         if (main is not null)
         {
             main.TweenAnchored(initPos, timeShow).WithEase(easing).OnDone(() =>
             {
-                if (mainGroup) mainGroup!.interactable = true;
+                if (mainGroup.IsAlive()) mainGroup.interactable = true;
             });
         }
-        else if (mainGroup) mainGroup!.interactable = true;
+        else if (mainGroup.IsAlive()) mainGroup.interactable = true;
     }
 
     public virtual void Hide(Action? action)
     {
         KillTweens();
-        if (mainGroup) mainGroup!.interactable = false;
-        if (mask) mask!.TweenAlpha(0, timeShow).WithEase(Easing.Linear);
-        if (mainGroup) mainGroup!.TweenAlpha(0, timeShow).WithEase(easing);
+        if (mainGroup.IsAlive()) mainGroup.interactable = false;
+        if (mask.IsAlive()) mask.TweenAlpha(0, timeShow).WithEase(Easing.Linear);
+        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(0, timeShow).WithEase(easing);
         void Done()
         {
             sceneObject.SetActive(false);
@@ -64,14 +64,14 @@ public abstract class Popup : Behaviour
     protected void KillTweens()
     {
         if (main is not null) Tweens.Stop(main);
-        if (mainGroup) Tweens.Stop(mainGroup!);
-        if (mask) Tweens.Stop(mask!);
+        if (mainGroup.IsAlive()) Tweens.Stop(mainGroup);
+        if (mask.IsAlive()) Tweens.Stop(mask);
     }
 
     protected void SetMaskAlpha(float a)
     {
-        if (!mask) return;
-        var c = mask!.color;
+        if (!mask.IsAlive()) return;
+        var c = mask.color;
         c.a = a;
         mask.color = c;
     }

@@ -40,7 +40,7 @@ public class PopupInternet : Popup
     protected override void OnEnabled()
     {
         LiftAboveOtherLayers();
-        if (_btnRetry) _btnRetry!.onClick.AddListener(OnClickRetry);
+        if (_btnRetry.IsAlive()) _btnRetry.onClick.AddListener(OnClickRetry);
     }
 
     private void LiftAboveOtherLayers()
@@ -68,7 +68,7 @@ public class PopupInternet : Popup
 
     protected override void OnDisabled()
     {
-        if (_btnRetry) _btnRetry!.onClick.RemoveListener(OnClickRetry);
+        if (_btnRetry.IsAlive()) _btnRetry.onClick.RemoveListener(OnClickRetry);
     }
 
     public bool IsInternetConnected() => Device.Reachability != NetworkReachability.NotReachable;
@@ -78,7 +78,7 @@ public class PopupInternet : Popup
 
     public void ShowLoadingInternet(bool isShow)
     {
-        if (_loadingInternet) _loadingInternet!.SetActive(isShow);
+        if (_loadingInternet.IsAlive()) _loadingInternet.SetActive(isShow);
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public class PopupInternet : Popup
         var gm = GameManager.I;
         if (!IsInternetConnected())
         {
-            if (gm && gm!.curState == StateGame.PLAYING)
+            if (gm.IsAlive() && gm.curState == StateGame.PLAYING)
             {
                 gm.curState = StateGame.PAUSE;
                 _resumeOnSuccess = true;
@@ -103,23 +103,23 @@ public class PopupInternet : Popup
 
         Hide(null);
         ShowLoadingInternet(false);
-        if (gm) gm!.SetHasInternet(true);
+        if (gm.IsAlive()) gm.SetHasInternet(true);
         var pending = OnCompleteCheckInternetAction;
         OnCompleteCheckInternetAction = null;
         // play comes back before the parked action runs, so the action finds the level as it was
         // when the player tapped (a hint granted at once would otherwise be dropped as not in play)
         bool resume = _resumeOnSuccess;
         _resumeOnSuccess = false;
-        if (resume && gm) gm!.ResumeFromPause();
+        if (resume && gm.IsAlive()) gm.ResumeFromPause();
         pending?.Invoke();
     }
 
     public void OnClickRetry()
     {
-        if (mainGroup)
+        if (mainGroup.IsAlive())
         {
             KillTweens();
-            mainGroup!.interactable = false;
+            mainGroup.interactable = false;
             mainGroup.TweenAlpha(0, timeShow).WithEase(easing);
         }
         if (main is not null) main.TweenAnchored(endPos, timeShow).WithEase(easing);

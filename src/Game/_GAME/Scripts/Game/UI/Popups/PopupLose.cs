@@ -23,17 +23,17 @@ public class PopupLose : Popup
     public override void Show()
     {
         if (btnNoThanks) btnNoThanks.sceneObject.SetActive(false);
-        if (mainGroup) { mainGroup!.alpha = 0; mainGroup.interactable = false; }
+        if (mainGroup.IsAlive()) { mainGroup.alpha = 0; mainGroup.interactable = false; }
         SetMaskAlpha(0);
         if (main is not null) main.anchoredPosition = initPos;
         sceneObject.SetActive(true);
 
-        if (mask) mask!.TweenAlpha(0.8f, timeShow).WithEase(Easing.Linear);
-        if (mainGroup)
+        if (mask.IsAlive()) mask.TweenAlpha(0.8f, timeShow).WithEase(Easing.Linear);
+        if (mainGroup.IsAlive())
         {
-            mainGroup!.TweenAlpha(1, timeShow).WithEase(easing).OnDone(() =>
+            mainGroup.TweenAlpha(1, timeShow).WithEase(easing).OnDone(() =>
             {
-                mainGroup!.interactable = true;
+                mainGroup.interactable = true;
                 Tweens.After(2f, () =>
                 {
                     if (btnNoThanks) btnNoThanks.sceneObject.SetActive(true);
@@ -66,8 +66,8 @@ public class PopupLose : Popup
         {
             Hide(null);
             var gm = GameManager.I;
-            if (!gm) return;
-            gm!.CheckLevelUp();
+            if (!gm.IsAlive()) return;
+            gm.CheckLevelUp();
             gm.NextLevel();
         }, OnRewardFailed));
     }
@@ -85,7 +85,7 @@ public class PopupLose : Popup
     {
         Hide(null);
         var lm = LevelManager.I;
-        if (lm && lm!.curLevel) lm.curLevel!.DestroyLevel();
+        if (lm.IsAlive() && lm.curLevel) lm.curLevel!.DestroyLevel();
         GameManager.I?.Home();
     }
 }

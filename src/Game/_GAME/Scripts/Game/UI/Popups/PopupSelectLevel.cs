@@ -43,7 +43,7 @@ public class PopupSelectLevel : Popup
         if (!TryParse(out int value)) return;
         Log.Info("Ket qua: " + value);
         // only indices that have a level are taken; anything else leaves the popup open
-        int count = LevelManager.I ? LevelManager.I!.numberLevel : 0;
+        int count = LevelManager.I.IsAlive() ? LevelManager.I.numberLevel : 0;
         if (value < 0 || value >= count || value >= 300)
         {
             Log.Info($"PopupSelectLevel: no level with index {value} (0..{count - 1})");

@@ -15,8 +15,8 @@ public class PopupSetting : Popup
 
     protected override void OnCreate()
     {
-        if (btnClose) btnClose!.onClick.AddListener(OnClickClose);
-        if (btnExit) btnExit!.onClick.AddListener(OnClickExit);
+        if (btnClose.IsAlive()) btnClose.onClick.AddListener(OnClickClose);
+        if (btnExit.IsAlive()) btnExit.onClick.AddListener(OnClickExit);
     }
 
     public void OnClickClose() => Hide(ResumePlay);

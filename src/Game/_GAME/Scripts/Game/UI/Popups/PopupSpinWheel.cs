@@ -18,15 +18,15 @@ public class PopupSpinWheel : Popup
     // the popup keeps the rest position the scene gave it
     protected override void OnCreate()
     {
-        if (btnSpin) btnSpin!.onClick.AddListener(OnClickSpin);
-        if (btnNext) btnNext!.onClick.AddListener(OnClickNext);
+        if (btnSpin.IsAlive()) btnSpin.onClick.AddListener(OnClickSpin);
+        if (btnNext.IsAlive()) btnNext.onClick.AddListener(OnClickNext);
     }
 
     protected override void OnEnabled()
     {
-        if (gift)
+        if (gift.IsAlive())
         {
-            gift!.transform.LocalScale = System.Numerics.Vector3.Zero;
+            gift.transform.LocalScale = System.Numerics.Vector3.Zero;
             if (gift.CanGetReward()) gift.UpdateTextProgress();
             else gift.ShowAllTaken();
         }
@@ -36,15 +36,15 @@ public class PopupSpinWheel : Popup
     /// <summary>The gift grows in to 0.8 of its size.</summary>
     public void ShowGift()
     {
-        if (!gift) return;
-        gift!.sceneObject.SetActive(true);
+        if (!gift.IsAlive()) return;
+        gift.sceneObject.SetActive(true);
         gift.transform.TweenScale(0.8f, 0.3f).WithEase(Easing.OutSine);
     }
 
     private void OnClickSpin()
     {
-        if (!spinWheel) return;
-        spinWheel!.Spin();
+        if (!spinWheel.IsAlive()) return;
+        spinWheel.Spin();
         ShowButton(btnSpin, false);
         spinWheel.AssignAction(OnWheelStopped);
     }
@@ -61,21 +61,21 @@ public class PopupSpinWheel : Popup
     {
         ShowButton(btnNext, false);
         PrefData.Coin += CoinReward;
-        if (panelCoin) panelCoin!.UpdateTextCoin(PrefData.Coin);
+        if (panelCoin.IsAlive()) panelCoin.UpdateTextCoin(PrefData.Coin);
         Tweens.After(0.5f, () =>
         {
             Hide(null);
             GameManager.I?.NextLevel();
         }, this);
         var claim = ClaimCoin.I;
-        if (!claim) return;
+        if (!claim.IsAlive()) return;
         claim!.SetTargetPos(panelCoin ? panelCoin!.coinIcon : null);
-        var p = btnNext ? btnNext!.transform.Position : System.Numerics.Vector3.Zero;
+        var p = btnNext.IsAlive() ? btnNext.transform.Position : System.Numerics.Vector3.Zero;
         claim.SpawnCoins(new System.Numerics.Vector2(p.X, p.Y));
     }
 
     private static void ShowButton(Button? b, bool isShow)
     {
-        if (b) b!.sceneObject.SetActive(isShow);
+        if (b.IsAlive()) b.sceneObject.SetActive(isShow);
     }
 }

@@ -16,16 +16,16 @@ public class PopupTestGun : Popup
 
     protected override void OnEnabled()
     {
-        if (btnExit) btnExit!.onClick.AddListener(OnClickExit);
-        if (btnTryNow) btnTryNow!.onClick.AddListener(OnClickTryNow);
+        if (btnExit.IsAlive()) btnExit.onClick.AddListener(OnClickExit);
+        if (btnTryNow.IsAlive()) btnTryNow.onClick.AddListener(OnClickTryNow);
         ShowGunByID(true);
         PlayEffect(true);
     }
 
     protected override void OnDisabled()
     {
-        if (btnExit) btnExit!.onClick.RemoveListener(OnClickExit);
-        if (btnTryNow) btnTryNow!.onClick.RemoveListener(OnClickTryNow);
+        if (btnExit.IsAlive()) btnExit.onClick.RemoveListener(OnClickExit);
+        if (btnTryNow.IsAlive()) btnTryNow.onClick.RemoveListener(OnClickTryNow);
         ShowGunByID(false);
         PlayEffect(false);
     }
@@ -53,19 +53,19 @@ public class PopupTestGun : Popup
     {
         Hide(null);
         var lm = LevelManager.I;
-        if (lm && lm!.curLevel) lm.curLevel!.sceneObject.SetActive(false);
+        if (lm.IsAlive() && lm.curLevel) lm.curLevel!.sceneObject.SetActive(false);
         lm?.SpawnPreviewLevel();
         ShootManager.I?.ShowShootUI(true);
         var gm = GameManager.I;
-        if (gm) gm!.curState = StateGame.PREVIEW;
+        if (gm.IsAlive()) gm.curState = StateGame.PREVIEW;
         UIManager.I?.UIPreview?.Show(true);
     }
 
     public void PlayEffect(bool isPlay)
     {
-        if (!effect) return;
-        if (isPlay) effect!.Play();
-        else effect!.Stop();
+        if (!effect.IsAlive()) return;
+        if (isPlay) effect.Play();
+        else effect.Stop();
     }
 
     public void ShowGun(SceneObject obj, bool isShow) => obj.SetActive(isShow);

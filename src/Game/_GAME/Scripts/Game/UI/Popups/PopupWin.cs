@@ -34,8 +34,8 @@ public class PopupWin : Behaviour
     protected override void OnEnabled()
     {
         UpdateTextLevel();
-        if (!progress) return;
-        if (progress!.CanGetReward())
+        if (!progress.IsAlive()) return;
+        if (progress.CanGetReward())
         {
             progress.Show(true);
             progress.UpdateTextProgress();
@@ -47,10 +47,10 @@ public class PopupWin : Behaviour
     {
         _nextTaken = false;
         effectWin?.Play();
-        if (mask)
+        if (mask.IsAlive())
         {
-            Tweens.Stop(mask!);
-            mask!.color = mask.color.WithAlpha(0);
+            Tweens.Stop(mask);
+            mask.color = mask.color.WithAlpha(0);
         }
         if (title is not null)
         {
@@ -58,16 +58,16 @@ public class PopupWin : Behaviour
             title.LocalScale = Vector3.Zero;
             title.anchoredPosition = Vector2.Zero;
         }
-        if (mainGroup)
+        if (mainGroup.IsAlive())
         {
-            Tweens.Stop(mainGroup!);
-            mainGroup!.interactable = false;
+            Tweens.Stop(mainGroup);
+            mainGroup.interactable = false;
             mainGroup.alpha = 0;
         }
         ShowBtnNext(false);
         sceneObject.SetActive(true);
 
-        if (mask) mask!.TweenAlpha(0.8f, 1f).WithEase(Easing.Linear);
+        if (mask.IsAlive()) mask.TweenAlpha(0.8f, 1f).WithEase(Easing.Linear);
         if (title is not null)
         {
             var t = title;
@@ -81,14 +81,14 @@ public class PopupWin : Behaviour
     {
         void Ready()
         {
-            if (mainGroup) mainGroup!.interactable = true;
+            if (mainGroup.IsAlive()) mainGroup.interactable = true;
             Tweens.After(1f, () =>
             {
                 ShowBtnNext(true);
                 CanClickBtnNext(true);
             }, this);
         }
-        if (mainGroup) mainGroup!.TweenAlpha(1, 0.5f).OnDone(Ready);
+        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(1, 0.5f).OnDone(Ready);
         else Ready();
     }
 
@@ -104,12 +104,12 @@ public class PopupWin : Behaviour
         if (!btnNext) return;
         btnNext.interactable = canClick;
         var img = btnNext.GetComponent<Image>();
-        if (img) img!.raycastTarget = canClick;
+        if (img.IsAlive()) img.raycastTarget = canClick;
     }
 
     public void UpdateTextLevel()
     {
-        if (textLevel) textLevel!.text = "Level " + (PrefData.IDLevelKillAll + 1);
+        if (textLevel.IsAlive()) textLevel.text = "Level " + (PrefData.IDLevelKillAll + 1);
     }
 
     public void OnClickNext()
@@ -130,12 +130,12 @@ public class PopupWin : Behaviour
         CanClickBtnNext(false);
         PrefData.Coin += CoinReward;
         var claim = ClaimCoin.I;
-        if (!claim)
+        if (!claim.IsAlive())
         {
             OnCoinsLanded();
             return;
         }
-        claim!.OnCoinCompleteAction(OnCoinsLanded);
+        claim.OnCoinCompleteAction(OnCoinsLanded);
         claim.SetTargetPos(panelCoin ? panelCoin!.coinIcon : null);
         var p = btnNext ? btnNext.transform.Position : Vector3.Zero;
         claim.SpawnCoins(new Vector2(p.X, p.Y));
@@ -143,7 +143,7 @@ public class PopupWin : Behaviour
 
     private void OnCoinsLanded()
     {
-        if (panelCoin) panelCoin!.UpdateTextCoin(PrefData.Coin);
+        if (panelCoin.IsAlive()) panelCoin.UpdateTextCoin(PrefData.Coin);
         Tweens.After(0.5f, () => AdsManager.DoInMainThread(() =>
         {
             Hide();
@@ -162,9 +162,5 @@ public class PopupWin : Behaviour
         else continuation();
     }
 
-    internal static int LevelShowAds()
-    {
-        var rc = RemoteConfigControl.I;
-        return rc ? rc!.level_show_ads.value : 3;
-    }
+    internal static int LevelShowAds() => RemoteConfigControl.Setting(rc => rc.level_show_ads.value);
 }

@@ -28,16 +28,16 @@ public class PopupShop : Popup
     // the shop keeps the rest position the scene gave it
     protected override void OnCreate()
     {
-        if (btnExit) btnExit!.onClick.AddListener(OnClickExit);
-        if (btnSniper) btnSniper!.onClick.AddListener(OnClickSniper);
-        if (btnScope) btnScope!.onClick.AddListener(OnClickScope);
+        if (btnExit.IsAlive()) btnExit.onClick.AddListener(OnClickExit);
+        if (btnSniper.IsAlive()) btnSniper.onClick.AddListener(OnClickSniper);
+        if (btnScope.IsAlive()) btnScope.onClick.AddListener(OnClickScope);
     }
 
     protected override void OnEnabled()
     {
         var gm = GameManager.I;
         // the try-out range hands back the state it found, so nothing else is remembered while it runs
-        if (gm && gm!.curState != StateGame.PREVIEW) _openedIn = gm.curState;
+        if (gm.IsAlive() && gm.curState != StateGame.PREVIEW) _openedIn = gm.curState;
         ChangeState(StateShop.SNIPER);
     }
 
@@ -58,9 +58,9 @@ public class PopupShop : Popup
     public override void Hide(Action? action)
     {
         KillTweens();
-        if (mainGroup) mainGroup!.interactable = false;
-        if (mask) mask!.TweenAlpha(0, 1f).WithEase(Easing.Linear);
-        if (mainGroup) mainGroup!.TweenAlpha(0, timeShow).WithEase(easing);
+        if (mainGroup.IsAlive()) mainGroup.interactable = false;
+        if (mask.IsAlive()) mask.TweenAlpha(0, 1f).WithEase(Easing.Linear);
+        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(0, timeShow).WithEase(easing);
         void Done()
         {
             sceneObject.SetActive(false);
@@ -74,19 +74,19 @@ public class PopupShop : Popup
     {
         Hide(null);
         var gm = GameManager.I;
-        if (!gm) return;
-        var level = LevelManager.I ? LevelManager.I!.curLevel : null;
-        if (gm!.curState == StateGame.PAUSE)
+        if (!gm.IsAlive()) return;
+        var level = LevelManager.I.IsAlive() ? LevelManager.I.curLevel : null;
+        if (gm.curState == StateGame.PAUSE)
         {
             UIManager.I?.UIGame?.Show(true);
             ShootManager.I?.ShowShootUI(true);
-            if (level) level!.sceneObject.SetActive(true);
+            if (level.IsAlive()) level.sceneObject.SetActive(true);
             // behind a no-connection popup that came up meanwhile, play waits for its retry
             gm.ResumeFromPause();
             return;
         }
         // the level behind the home screen was hidden for a try-out begun from there
-        if (level && !level!.sceneObject.ActiveSelf) level.sceneObject.SetActive(true);
+        if (level.IsAlive() && !level.sceneObject.ActiveSelf) level.sceneObject.SetActive(true);
         UIManager.I?.ShowUIHome();
     }
 }

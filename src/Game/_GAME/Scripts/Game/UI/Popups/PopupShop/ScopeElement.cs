@@ -29,7 +29,7 @@ public class ScopeElement : Behaviour
 
     protected override void OnCreate()
     {
-        if (btn) btn!.onClick.AddListener(OnClickThis);
+        if (btn.IsAlive()) btn.onClick.AddListener(OnClickThis);
     }
 
     protected override void OnEnabled() => CheckScopeUnlock();
@@ -37,7 +37,7 @@ public class ScopeElement : Behaviour
     public void OnClickThis()
     {
         var prev = CurScope;
-        if (prev) prev!.UnSelected();
+        if (prev.IsAlive()) prev.UnSelected();
         CurScope = this;
         Selected();
         ScopeMenu.I?.CheckActiveBtnUse(index);
@@ -61,7 +61,7 @@ public class ScopeElement : Behaviour
 
     public void UpdateColorBg(Color newColor)
     {
-        if (bg) bg!.color = newColor;
+        if (bg.IsAlive()) bg.color = newColor;
     }
 
     public void SetIndex(int id) => index = id;
@@ -72,10 +72,10 @@ public class ScopeElement : Behaviour
 
     public void IsUnlock(bool isUnlock)
     {
-        if (btn)
+        if (btn.IsAlive())
         {
-            btn!.interactable = isUnlock;
-            if (bg) bg!.raycastTarget = isUnlock;
+            btn.interactable = isUnlock;
+            if (bg.IsAlive()) bg.raycastTarget = isUnlock;
         }
         ShowLockIcon(!isUnlock);
         ShowTextLevelUnlock(!isUnlock);
@@ -86,11 +86,11 @@ public class ScopeElement : Behaviour
 
     public void ShowTextLevelUnlock(bool isShow)
     {
-        if (textLevelUnlock) textLevelUnlock!.sceneObject.SetActive(isShow);
+        if (textLevelUnlock.IsAlive()) textLevelUnlock.sceneObject.SetActive(isShow);
     }
 
     public void UpdateTextLevelUnLock(int level)
     {
-        if (textLevelUnlock) textLevelUnlock!.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textLevelUnlock.IsAlive()) textLevelUnlock.text = "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -13,7 +13,7 @@ public class ScopeMenu : Singleton<ScopeMenu>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (btnUse) btnUse!.onClick.AddListener(OnClickBtnUse);
+        if (btnUse.IsAlive()) btnUse.onClick.AddListener(OnClickBtnUse);
         GenerateIndexScope();
     }
 
@@ -21,8 +21,8 @@ public class ScopeMenu : Singleton<ScopeMenu>
     {
         var cell = Cell(PrefData.CurScopeSelected);
         ScopeElement.CurScope = cell;
-        if (!cell) return;
-        cell!.Selected();
+        if (!cell.IsAlive()) return;
+        cell.Selected();
         cell.UseThis();
         CheckActiveBtnUse(cell.index);
     }
@@ -39,17 +39,17 @@ public class ScopeMenu : Singleton<ScopeMenu>
     /// <summary>Use is offered exactly when <paramref name="id"/> is not the scope in use.</summary>
     public void CheckActiveBtnUse(int id)
     {
-        if (btnUse) btnUse!.sceneObject.SetActive(id != PrefData.CurScopeSelected);
+        if (btnUse.IsAlive()) btnUse.sceneObject.SetActive(id != PrefData.CurScopeSelected);
     }
 
     public void OnClickBtnUse()
     {
         var cur = ScopeElement.CurScope;
-        if (!cur) return;
+        if (!cur.IsAlive()) return;
         Cell(PrefData.CurScopeSelected)?.UnUseThis();
-        PrefData.CurScopeSelected = cur!.index;
+        PrefData.CurScopeSelected = cur.index;
         cur.UseThis();
-        if (btnUse) btnUse!.sceneObject.SetActive(false);
+        if (btnUse.IsAlive()) btnUse.sceneObject.SetActive(false);
     }
 
     private ScopeElement? Cell(int i) => i >= 0 && i < listScope.Length ? listScope[i] : null;

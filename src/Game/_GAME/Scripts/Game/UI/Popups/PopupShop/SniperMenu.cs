@@ -20,11 +20,11 @@ public class SniperMenu : Behaviour
 
     protected override void OnCreate()
     {
-        if (btnNext) btnNext!.onClick.AddListener(OnClickNext);
-        if (btnPrev) btnPrev!.onClick.AddListener(OnClickPrev);
-        if (btnUse) btnUse!.onClick.AddListener(OnClickUse);
-        if (btnBuy) btnBuy!.onClick.AddListener(OnClickBuy);
-        if (btnPreview) btnPreview!.onClick.AddListener(OnClickPreview);
+        if (btnNext.IsAlive()) btnNext.onClick.AddListener(OnClickNext);
+        if (btnPrev.IsAlive()) btnPrev.onClick.AddListener(OnClickPrev);
+        if (btnUse.IsAlive()) btnUse.onClick.AddListener(OnClickUse);
+        if (btnBuy.IsAlive()) btnBuy.onClick.AddListener(OnClickBuy);
+        if (btnPreview.IsAlive()) btnPreview.onClick.AddListener(OnClickPreview);
         LoadData();
     }
 
@@ -105,11 +105,11 @@ public class SniperMenu : Behaviour
     private void CheckEnoughtCoin()
     {
         bool enough = PrefData.Coin >= Price(idSelect);
-        if (btnBuy)
+        if (btnBuy.IsAlive())
         {
-            btnBuy!.interactable = enough;
+            btnBuy.interactable = enough;
             var img = btnBuy.GetComponent<Image>();
-            if (img) img!.raycastTarget = enough;
+            if (img.IsAlive()) img.raycastTarget = enough;
         }
         deActive?.SetActive(!enough);
     }
@@ -118,14 +118,14 @@ public class SniperMenu : Behaviour
 
     private void UpdateTextPrice(int price)
     {
-        if (textPrice) textPrice!.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textPrice.IsAlive()) textPrice.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private int Price(int id) => id >= 0 && id < data.Count ? data[id].price : int.MaxValue;
 
     private static void ShowButton(Button? b, bool isShow)
     {
-        if (b) b!.sceneObject.SetActive(isShow);
+        if (b.IsAlive()) b.sceneObject.SetActive(isShow);
     }
 
     public void OnClickBuy() => GameManager.I?.CheckInternet(() =>
@@ -140,7 +140,7 @@ public class SniperMenu : Behaviour
         }
         PrefData.Coin -= price;
         PrefData.SetGunUnlock(idSelect, 1);
-        if (panelCoin) panelCoin!.UpdateTextCoin(PrefData.Coin);
+        if (panelCoin.IsAlive()) panelCoin.UpdateTextCoin(PrefData.Coin);
         CheckStatusGun();
         GunUnlocked();
         Log.Info("Đã Mua");
@@ -153,7 +153,7 @@ public class SniperMenu : Behaviour
         // after a try-out the last player enabled was the range's, which is gone; the level's own
         // player takes the stored gun when it is shown again
         var player = Player.I;
-        if (player) player!.SetGun(idSelect);
+        if (player.IsAlive()) player.SetGun(idSelect);
         ShootManager.I?.UpdateScope(idSelect);
     }));
 
@@ -161,8 +161,8 @@ public class SniperMenu : Behaviour
     {
         PrefData.CurGunPreview = idSelect;
         var pc = PopupController.I;
-        if (!pc) return;
-        pc!.ShowPUShop(false);
+        if (!pc.IsAlive()) return;
+        pc.ShowPUShop(false);
         pc.ShowPUPreview();
     }
 }

@@ -108,6 +108,12 @@ public static class GpuResources
             rm.Indices[i] = (ushort)(remap is null ? src : remap[src]);
         }
         Raylib_cs.Raylib.UploadMesh(&rm, false);
+        // the GPU buffers hold the data now; drawing never reads these copies again
+        Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(rm.Indices); rm.Indices = null;
+        if (rm.Colors is not null) { Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null; }
         return rm;
     }
 

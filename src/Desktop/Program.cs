@@ -34,9 +34,11 @@ public static class Program
 
         // the services read their remote-settings source from this setting
         if (o.RemoteConfig is not null) Environment.SetEnvironmentVariable("SNIPERGAME_REMOTECONFIG_URL", o.RemoteConfig);
-        // the ad networks' simulation profile; an unattended run takes the one whose ads close by themselves
+        // the ad networks' simulation profile; an unattended run (no window, or one that quits by itself
+        // after a set time) takes the one whose ads close by themselves, since the clock stands behind a card
+        bool unattended = o.Headless || o.Seconds > 0 || o.Frames > 0;
         if (o.AdsProfile is not null) Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", o.AdsProfile);
-        else if (o.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SNIPERGAME_ADS_PROFILE")))
+        else if (unattended && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SNIPERGAME_ADS_PROFILE")))
             Environment.SetEnvironmentVariable("SNIPERGAME_ADS_PROFILE", "ads-headless.json");
 
         if (!GameStorage.TryOpen(o.DataDir, Runtime.UserDataPath(DataFolderName), o.LogFile, out var storage, out var pathError))
@@ -92,6 +94,7 @@ public static class Program
             frames++;
             if (o.Frames > 0 && frames >= o.Frames) break;
             if (o.Seconds > 0 && rt.GameTime >= o.Seconds - 1e-9) break;
+            if (RunBudget.RealTimeIsUp(o.Seconds, rt.RealTime, rt.GameTime)) break;
         }
         rt.Shutdown();
         Log.Info($"Headless run: {frames} frames, {rt.GameTime:0.00} s of game time");

@@ -72,7 +72,8 @@ public sealed class WindowHost
             TrackFocus();
 
             _lastFrame = (_opt.Frames > 0 && frames + 1 >= _opt.Frames) ||
-                         (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds);
+                         (_opt.Seconds > 0 && _rt.GameTime + Math.Min(dt, Time.MaxDelta) >= _opt.Seconds) ||
+                         RunBudget.RealTimeIsUp(_opt.Seconds, _rt.RealTime + dt, _rt.GameTime);
             _rt.RunFrame(dt, _draw);
             frames++;
             if (_lastFrame) break;

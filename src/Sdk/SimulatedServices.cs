@@ -14,7 +14,7 @@ namespace Sdk;
 /// </summary>
 public sealed class SimulatedServices
 {
-    private static readonly ConditionalWeakTable<Runtime, SimulatedServices> All = new();
+    private static RunSlot<SimulatedServices> s_services;
 
     static SimulatedServices()
     {
@@ -27,7 +27,7 @@ public sealed class SimulatedServices
 
     public static SimulatedServices Current => For(Runtime.Current);
 
-    public static SimulatedServices For(Runtime rt) => All.GetValue(rt, r => new SimulatedServices(r));
+    public static SimulatedServices For(Runtime rt) => s_services.GetOrMake(rt, r => new SimulatedServices(r));
 
     public Runtime Runtime { get; }
 

@@ -60,6 +60,9 @@ public sealed class ScreenOverlayLayer : IRaylibLayer, IOverlayPainter
     public void StrokeRect(PixelRect r, float thickness, EColor c) =>
         Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), thickness, C(c));
 
+    public void Line(float x1, float y1, float x2, float y2, float thickness, EColor c) =>
+        Raylib_cs.Raylib.DrawLineEx(new Vector2(x1, y1), new Vector2(x2, y2), thickness, C(c));
+
     public void Text(string text, float x, float y, float size, EColor c, bool bold = false)
     {
         if (string.IsNullOrEmpty(text)) return;

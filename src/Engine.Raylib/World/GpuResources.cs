@@ -4,8 +4,8 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.Raylib.World;
 
-/// <summary>A mesh uploaded to the GPU, split into pieces of at most 65 535 vertices (raylib's
-/// 16-bit indices). Kept in <see cref="Engine.Mesh.BackendHandle"/>.</summary>
+/// <summary>A mesh uploaded to the GPU, split into pieces of at most <see cref="Engine.Mesh.MaxVertices"/>
+/// vertices (raylib's 16-bit indices). Kept in <see cref="Engine.Mesh.BackendHandle"/>.</summary>
 internal sealed class GpuMesh
 {
     public RMesh[] parts = Array.Empty<RMesh>();
@@ -20,7 +20,6 @@ internal sealed class GpuMesh
 /// </summary>
 public static class GpuResources
 {
-    private const int MaxVertices = 65535;
     private static readonly List<Engine.Mesh> _meshes = new();
     private static readonly List<Engine.Texture> _targets = new();
 
@@ -58,37 +57,17 @@ public static class GpuResources
 
     private static unsafe RMesh[] Split(Engine.Mesh m)
     {
-        var tris = m.triangles;
-        if (m.vertices.Length == 0 || tris.Length == 0) return Array.Empty<RMesh>();
-        var result = new List<RMesh>();
-        if (m.vertices.Length <= MaxVertices)
-        {
-            result.Add(Upload(m, 0, tris.Length, null));
-            return result.ToArray();
-        }
-        // larger meshes: cut the triangle list into runs whose vertices fit, remapping indices
-        var remap = new Dictionary<int, int>();
-        int start = 0;
-        for (int i = 0; i < tris.Length; i += 3)
-        {
-            int add = 0;
-            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(tris[i + k])) add++;
-            if (remap.Count + add > MaxVertices)
-            {
-                result.Add(Upload(m, start, i, remap));
-                remap = new Dictionary<int, int>();
-                start = i;
-            }
-            for (int k = 0; k < 3; k++) if (!remap.ContainsKey(tris[i + k])) remap[tris[i + k]] = remap.Count;
-        }
-        result.Add(Upload(m, start, tris.Length, remap));
-        return result.ToArray();
+        if (m.vertices.Length == 0 || m.triangles.Length == 0) return Array.Empty<RMesh>();
+        var pieces = Engine.Mesh.SplitByVertexCount(m);
+        var result = new RMesh[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++) result[i] = Upload(pieces[i]);
+        return result;
     }
 
-    private static unsafe RMesh Upload(Engine.Mesh m, int triFrom, int triTo, Dictionary<int, int>? remap)
+    private static unsafe RMesh Upload(Engine.Mesh m)
     {
-        int nv = remap?.Count ?? m.vertices.Length;
-        int ni = triTo - triFrom;
+        int nv = m.vertices.Length;
+        int ni = m.triangles.Length;
         var rm = new RMesh
         {
             VertexCount = nv,
@@ -100,13 +79,8 @@ public static class GpuResources
         };
         bool colors = m.colors.Length == m.vertices.Length;
         if (colors) rm.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 4));
-        if (remap is null) for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
-        else foreach (var kv in remap) Put(m, ref rm, colors, kv.Key, kv.Value);
-        for (int i = 0; i < ni; i++)
-        {
-            int src = m.triangles[triFrom + i];
-            rm.Indices[i] = (ushort)(remap is null ? src : remap[src]);
-        }
+        for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
+        for (int i = 0; i < ni; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib_cs.Raylib.UploadMesh(&rm, false);
         // the GPU buffers hold the data now; drawing never reads these copies again
         Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;

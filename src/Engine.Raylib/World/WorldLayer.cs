@@ -209,7 +209,7 @@ public sealed class WorldLayer : IRaylibLayer
             for (int p = 0; p < r.PieceCount; p++)
             {
                 r.GetPiece(p, out var mesh, out var placement);
-                if (vertices + mesh.VertexCount > 65000 && _partsScratch.Count > 0) Flush(ref vertices);
+                if (vertices + mesh.VertexCount > Engine.Mesh.MaxVertices && _partsScratch.Count > 0) Flush(ref vertices);
                 _partsScratch.Add(new MeshPart(mesh, placement, m?.color ?? Engine.Color.White));
                 vertices += mesh.VertexCount;
             }
@@ -220,7 +220,7 @@ public sealed class WorldLayer : IRaylibLayer
 
     private void Flush(ref int vertices)
     {
-        foreach (var cell in SceneryCells.MergeAndSplit(_partsScratch, SceneryCellSize, 65000, "Scenery " + _batches.Count))
+        foreach (var cell in SceneryCells.MergeAndSplit(_partsScratch, SceneryCellSize, Engine.Mesh.MaxVertices, "Scenery " + _batches.Count))
             _batches.Add((cell, cell.bounds));
         _partsScratch.Clear();
         vertices = 0;

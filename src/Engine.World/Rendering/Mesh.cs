@@ -22,6 +22,10 @@ public sealed class Mesh
     /// <summary>Whatever the window backend keeps for it; never touched by game code.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>The most vertices one drawn piece of a mesh may have: what 16-bit indices address.
+    /// Every place that cuts geometry into pieces uses this limit.</summary>
+    public const int MaxVertices = 65535;
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
 
@@ -38,6 +42,67 @@ public sealed class Mesh
         Vector3 lo = vertices[0], hi = vertices[0];
         for (int i = 1; i < vertices.Length; i++) { lo = Vector3.Min(lo, vertices[i]); hi = Vector3.Max(hi, vertices[i]); }
         bounds = Bounds.FromMinMax(lo, hi);
+    }
+
+    /// <summary>
+    /// The one routine that splits a mesh by vertex count: the mesh itself when it has at most
+    /// <paramref name="maxVertices"/> vertices, otherwise pieces named "NAME 0", "NAME 1"... that hold
+    /// consecutive runs of its triangles, in order, each with only the vertices its triangles use.
+    /// </summary>
+    public static List<Mesh> SplitByVertexCount(Mesh m, int maxVertices = MaxVertices)
+    {
+        if (m.vertices.Length <= maxVertices) return [m];
+        var pieces = new List<Mesh>();
+        var tris = m.triangles;
+        var map = new int[m.vertices.Length];
+        Array.Fill(map, -1);
+        var used = new List<int>(maxVertices);
+        int start = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            int add = 0;
+            for (int k = 0; k < 3; k++) if (map[tris[i + k]] < 0) add++;
+            if (used.Count + add > maxVertices)
+            {
+                pieces.Add(Piece(m, start, i, used, map, pieces.Count));
+                start = i;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = tris[i + k];
+                if (map[src] < 0) { map[src] = used.Count; used.Add(src); }
+            }
+        }
+        pieces.Add(Piece(m, start, tris.Length, used, map, pieces.Count));
+        return pieces;
+    }
+
+    private static Mesh Piece(Mesh m, int triFrom, int triTo, List<int> used, int[] map, int index)
+    {
+        int n = used.Count;
+        bool colored = m.colors.Length == m.vertices.Length;
+        var piece = new Mesh
+        {
+            name = m.name + " " + index,
+            vertices = new Vector3[n],
+            normals = new Vector3[n],
+            uv = new Vector2[n],
+            colors = colored ? new Color[n] : Array.Empty<Color>(),
+            triangles = new int[triTo - triFrom],
+        };
+        for (int dst = 0; dst < n; dst++)
+        {
+            int src = used[dst];
+            piece.vertices[dst] = m.vertices[src];
+            piece.normals[dst] = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
+            piece.uv[dst] = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
+            if (colored) piece.colors[dst] = m.colors[src];
+        }
+        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[m.triangles[i]];
+        foreach (int src in used) map[src] = -1;
+        used.Clear();
+        piece.MarkChanged();
+        return piece;
     }
 
     /// <summary>A copy whose vertices all carry one colour (materials multiply it).</summary>

@@ -511,14 +511,29 @@ public sealed class Runtime
 
     // ---- application ---------------------------------------------------------------------------
 
-    public void SetPaused(bool paused)
+    private readonly HashSet<object> _pauseHolders = new();
+    private static readonly object ApplicationHolder = new();
+
+    /// <summary>The application goes to the background (true) or comes back (false).</summary>
+    public void SetPaused(bool paused) => SetPaused(paused, ApplicationHolder);
+
+    /// <summary>
+    /// Pauses on behalf of <paramref name="holder"/> (the window in the background, a full-screen ad on
+    /// screen), or lets go of it. The game stays paused while anyone holds it, as a phone keeps a game
+    /// paused while an ad is in front even when the player switches away and back; the pause hooks run
+    /// when the first holder comes and when the last one goes.
+    /// </summary>
+    public void SetPaused(bool paused, object holder)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
+        ArgumentNullException.ThrowIfNull(holder);
+        if (paused ? !_pauseHolders.Add(holder) : !_pauseHolders.Remove(holder)) return;
+        bool now = _pauseHolders.Count > 0;
+        if (IsPaused == now) return;
+        IsPaused = now;
         foreach (var b in FindAll<Behaviour>())
         {
             if (!b.isActiveAndEnabled) continue;
-            try { b.OnAppPause(paused); }
+            try { b.OnAppPause(now); }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

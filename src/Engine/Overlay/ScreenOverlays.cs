@@ -17,6 +17,7 @@ public interface IOverlayPainter
 {
     void FillRect(PixelRect r, Color c);
     void StrokeRect(PixelRect r, float thickness, Color c);
+    void Line(float x1, float y1, float x2, float y2, float thickness, Color c);
     /// <summary>One line of text with its top left at (x, y), <paramref name="size"/> pixels tall.</summary>
     void Text(string text, float x, float y, float size, Color c, bool bold = false);
     float MeasureText(string text, float size, bool bold = false);

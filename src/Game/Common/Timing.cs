@@ -4,15 +4,12 @@ using Engine.Tweening;
 namespace Game;
 
 /// <summary>
-/// The game's delayed calls and value tweens through the tweening library: delayed calls on real
-/// time, value tweens on game time and linear. Each is bound to an object, and dropped when that
-/// object has been destroyed.
+/// The game's value tweens through the tweening library: on game time and linear, bound to an
+/// object and dropped when that object has been destroyed. (A delayed call on real time is
+/// <see cref="Tweens.After"/>, bound the same way.)
 /// </summary>
 public static class Timing
 {
-    public static void AfterReal(float seconds, EngineObject? bound, Action action) =>
-        Tweens.After(seconds, action, bound);
-
     /// <summary>Tweens a float linearly from <paramref name="from"/> to <paramref name="to"/>
     /// over <paramref name="seconds"/> of game time.</summary>
     public static void Value(object target, float from, float to, float seconds, Action<float> onUpdate, Action? onComplete)

@@ -4,16 +4,13 @@ using Engine;
 namespace Game.Levels;
 
 /// <summary>
-/// Gathers coloured triangles in world space and cuts them into meshes of at most
-/// <see cref="MaxVertices"/> vertices (what a 16-bit index buffer can address), so a whole city
-/// block draws in a handful of calls.
+/// Gathers coloured triangles in world space into one mesh, cut by <see cref="Engine.Mesh.SplitByVertexCount"/>
+/// into pieces of at most <see cref="Engine.Mesh.MaxVertices"/> vertices (what a 16-bit index buffer can
+/// address), so a whole city block draws in a handful of calls.
 /// </summary>
 public sealed class GeometryBatch
 {
-    public const int MaxVertices = 60000;
-
     private readonly string _name;
-    private readonly List<Mesh> _done = new();
     private List<Vector3> _v = new(), _n = new();
     private List<Color> _c = new();
     private List<int> _t = new();
@@ -22,34 +19,27 @@ public sealed class GeometryBatch
 
     public int VertexCount => _v.Count;
 
-    private void Room(int vertices)
+    /// <summary>The meshes built so far (the batch is empty afterwards).</summary>
+    public List<Mesh> Finish()
     {
-        if (_v.Count + vertices > MaxVertices && _v.Count > 0) Cut();
-    }
-
-    private void Cut()
-    {
-        var m = new Mesh
+        if (_v.Count == 0) return new List<Mesh>();
+        var m = new Engine.Mesh
         {
-            name = _name + " " + _done.Count,
+            name = _name,
             vertices = _v.ToArray(),
             normals = _n.ToArray(),
             colors = _c.ToArray(),
             uv = new Vector2[_v.Count],
             triangles = _t.ToArray(),
         };
-        m.MarkChanged();
-        _done.Add(m);
         _v = new(); _n = new(); _c = new(); _t = new();
-    }
-
-    /// <summary>The meshes built so far (the batch is empty afterwards).</summary>
-    public List<Mesh> Finish()
-    {
-        if (_v.Count > 0) Cut();
-        var list = new List<Mesh>(_done);
-        _done.Clear();
-        return list;
+        var pieces = Engine.Mesh.SplitByVertexCount(m);
+        if (pieces.Count == 1)
+        {
+            m.name = _name + " 0";
+            m.MarkChanged();
+        }
+        return pieces;
     }
 
     private int Vert(Vector3 p, Vector3 n, Color c)
@@ -70,7 +60,6 @@ public sealed class GeometryBatch
     /// <summary>A flat four-cornered face; corners in order round the edge.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
     {
-        Room(4);
         int i0 = Vert(a, normal, color), i1 = Vert(b, normal, color), i2 = Vert(c, normal, color), i3 = Vert(d, normal, color);
         Tri(i0, i1, i2, normal);
         Tri(i0, i2, i3, normal);
@@ -119,7 +108,6 @@ public sealed class GeometryBatch
     /// <summary>Copies a mesh (one of the engine's primitives) in, placed and tinted.</summary>
     public void Mesh(Mesh src, in Matrix4x4 place, Color color)
     {
-        Room(src.vertices.Length);
         Matrix4x4.Invert(place, out var inv);
         var nm = Matrix4x4.Transpose(inv);
         bool mirrored = place.GetDeterminant() < 0f;

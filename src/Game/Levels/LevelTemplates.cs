@@ -20,10 +20,10 @@ public static class LevelTemplates
     private const string FileSuffix = ".json";
 
     private static int? _count;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, LevelBlueprint?[]> Registered = new();
+    private static RunSlot<LevelBlueprint?[]> s_registered;
 
     /// <summary>The folder the shipped level files are copied to.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+    public static string DefaultFolder => GameContent.PathOf("Levels");
 
     public static string FileName(int index) => FilePrefix + index.ToString("00", CultureInfo.InvariantCulture) + FileSuffix;
 
@@ -69,7 +69,7 @@ public static class LevelTemplates
         }
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
-        Registered.AddOrUpdate(rt, blueprints);
+        s_registered.Set(blueprints, rt);
         // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
         {
@@ -160,5 +160,5 @@ public static class LevelTemplates
     /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of
     /// this game, or null (not registered, or its file could not be read).</summary>
     public static LevelBlueprint? Blueprint(Runtime rt, int index) =>
-        Registered.TryGetValue(rt, out var list) && index >= 0 && index < list.Length ? list[index] : null;
+        s_registered.ValueFor(rt) is { } list && index >= 0 && index < list.Length ? list[index] : null;
 }

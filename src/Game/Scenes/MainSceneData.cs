@@ -58,7 +58,7 @@ public sealed class MainSceneData
         public float size { get; set; } = 0.1f;
     }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Main", "main.json");
+    public static string DefaultPath => GameContent.PathOf("Main", "main.json");
 
     private static readonly JsonSerializerOptions Options = new()
     {

@@ -21,11 +21,11 @@ public sealed class ScreenData
     public int CoinCount { get; private set; } = 10;
     public float CoinSpread { get; private set; } = 150;
 
-    public const string RelativePath = "Content/Ui/screens.json";
+    public static string DefaultPath => GameContent.PathOf("Ui", "screens.json");
 
     public static ScreenData Load(string? path = null)
     {
-        path ??= Path.Combine(AppContext.BaseDirectory, RelativePath);
+        path ??= DefaultPath;
         try
         {
             return Parse(File.ReadAllText(path));

@@ -39,7 +39,7 @@ public sealed class ShopData
     private static List<GunPrice> DefaultGuns() =>
         new[] { 0, 300, 700, 1200, 2000, 3500 }.Select((p, i) => new GunPrice { id = i, price = p }).ToList();
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Shop", "shop.json");
+    public static string DefaultPath => GameContent.PathOf("Shop", "shop.json");
 
     private static readonly JsonSerializerOptions Options = new()
     {

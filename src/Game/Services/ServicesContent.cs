@@ -27,7 +27,7 @@ public static class ServicesContent
     /// <summary>The folder of the services' data files; a test may point it elsewhere.</summary>
     public static string Folder
     {
-        get => _folder.Value ?? Path.Combine(AppContext.BaseDirectory, "Content", "Services");
+        get => _folder.Value ?? GameContent.PathOf("Services");
         set => _folder.Set(value);
     }
 

@@ -49,7 +49,7 @@ public sealed class ConsentFormView
             Label(Node("Title", sheet, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(840, 110)), "Your privacy matters", 64, Ink, true);
             Label(Node("Body", sheet, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(820, 520)),
                 "This game and its partners would like to use\ndata from this device to show ads that suit you\n" +
-                "and to measure how they perform.\n\nWithout your consent, no ads are requested.",
+                "and to measure how they perform.\n\nThe choice is yours.",
                 40, Muted, false);
             consent = AnswerButton(sheet, "Consent", new Vector2(0, 250), Primary, Color.White);
             refuse = AnswerButton(sheet, "Do not consent", new Vector2(0, 80), Secondary, Ink);

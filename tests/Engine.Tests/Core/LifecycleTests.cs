@@ -132,6 +132,28 @@ public class LifecycleTests : EngineTest
         Assert.Equal(["pause:True", "pause:False", "quit"], p.seen);
     }
 
+    [Fact]
+    public void The_game_stays_paused_while_anyone_holds_the_pause_and_the_hooks_run_only_at_the_ends()
+    {
+        var p = Spawn("p", o => o.AddComponent<PauseProbe>()).GetComponent<PauseProbe>()!;
+        host.Step();
+        var card = new object();
+        // an ad card holds the pause; the window goes to the background and comes back meanwhile
+        host.Runtime.SetPaused(true, card);
+        host.Runtime.SetPaused(true);
+        host.Runtime.SetPaused(false);
+        Assert.True(host.Runtime.IsPaused);
+        double t = host.Runtime.GameTime;
+        host.StepFrames(3);
+        Assert.Equal(t, host.Runtime.GameTime);
+        host.Runtime.SetPaused(false, card);
+        Assert.False(host.Runtime.IsPaused);
+        // letting go twice, or of a pause never held, changes nothing
+        host.Runtime.SetPaused(false, card);
+        host.Runtime.SetPaused(false);
+        Assert.Equal(["pause:True", "pause:False"], p.seen);
+    }
+
     private sealed class PauseProbe : Behaviour
     {
         public readonly List<string> seen = new();

@@ -50,4 +50,24 @@ public class MeshTests
         Assert.Equal(Color.Red, m.colors[0]);
         Assert.Equal(Color.Blue, m.colors[47]);
     }
+
+    [Theory]
+    [InlineData("sphere", 64)]
+    [InlineData("sphere", 3)]
+    [InlineData("box", 1000)]
+    public void Splitting_by_vertex_count_keeps_every_triangle_in_order_within_the_limit(string kind, int limit)
+    {
+        var m = Make(kind);
+        m.name = "M";
+        var pieces = Mesh.SplitByVertexCount(m, limit);
+
+        if (m.VertexCount <= limit) { Assert.Same(m, Assert.Single(pieces)); return; }
+        Assert.True(pieces.Count > 1);
+        Assert.All(pieces, p => Assert.InRange(p.VertexCount, 1, limit));
+        Assert.Equal(Enumerable.Range(0, pieces.Count).Select(i => "M " + i), pieces.Select(p => p.name));
+        // the pieces' triangles, corner by corner, are the mesh's own in the same order
+        var whole = m.triangles.Select(i => (m.vertices[i], m.normals[i])).ToList();
+        var split = pieces.SelectMany(p => p.triangles.Select(i => (p.vertices[i], p.normals[i]))).ToList();
+        Assert.Equal(whole, split);
+    }
 }

@@ -75,4 +75,32 @@ public sealed class BannerLoopTests : IDisposable
         Assert.Equal(normal, _normal);
         Assert.Equal(collapsible, _collapsible);
     }
+
+    [Fact]
+    public void TheBottomControlsStayUsableWhileABannerShowsAndAPressOnTheBannerStaysWithIt()
+    {
+        Start();
+        // the SDK start after the first fetch makes the banners again hidden; the loop's first tick shows one
+        _g.Step(21);
+        Assert.True(G.bannerViewNormal!.OnScreen);
+        var banner = _g.Runtime.Overlays.HitTest(_g.ScreenW / 2f, _g.ScreenH - 2)!
+            .Bounds(_g.ScreenW, _g.ScreenH);
+        Assert.True(banner.Height > 0);
+        foreach (var control in new[] { ShootManager.I!.btnViewFinder!, PanelBullet.I!.sceneObject })
+        {
+            var rt = (Engine.UI.RectTransform)control.transform;
+            Assert.True(_g.ScreenH - rt.ScreenRect.yMin <= banner.Y, control.name + " reaches under the banner");
+        }
+
+        // a press on the banner reaches neither the game nor its buttons
+        _g.Finger.Down(_g.ScreenW / 2f, _g.ScreenH - 10);
+        _g.Host.Step(GameFixture.Dt);
+        Assert.Equal(0, Input.touchCount);
+        _g.Finger.Up(_g.ScreenW / 2f, _g.ScreenH - 10);
+        _g.Host.Step(GameFixture.Dt);
+
+        _g.TapScope();
+        _g.Step(0.5);
+        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+    }
 }

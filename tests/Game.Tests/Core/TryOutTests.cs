@@ -28,6 +28,10 @@ public sealed class TryOutTests : IDisposable
         _g.Step(0.4);
         Assert.False(Shown(Shop));
         Assert.True(Shown(TryOut));
+        // the model is chosen each time the popup opens: only the gun on show in the shop
+        Assert.Equal(Shop.sniperMenu.idSelect, PrefData.CurGunPreview);
+        Assert.Single(TryOut.listGun, m => m!.ActiveSelf);
+        Assert.True(TryOut.listGun[PrefData.CurGunPreview]!.ActiveSelf);
         Click(TryOut.btnTryNow!);
         // the popup's mask takes taps until its slide out has ended
         _g.Step(0.4);

@@ -42,6 +42,11 @@ public sealed class ConsentTests
             "ZeltoDebugLog: LoadAndShowConsentFormIfRequired gather, Ads Available: True",
         }, ConsentLines());
         Assert.Equal(before + 1, AdMobStarts());
+        // the backfill network is started again first, then the mediation network, once
+        var records = f.Sim.Ads.Records.Select(r => r.ToString()).ToList();
+        int mediation = records.IndexOf("mediation sdk initialize ");
+        Assert.True(mediation > records.LastIndexOf("backfill sdk initialize "));
+        Assert.Equal(1, f.Sim.Ads.Mediation.InitializeCount);
         Assert.Equal(0, f.Sim.Consent.FormsShown);
         // no test devices listed: no debug settings
         Assert.Null(Assert.Single(f.Sim.Consent.Requests).ConsentDebugSettings);

@@ -13,6 +13,20 @@ public class RemoteConfigControl : Behaviour
 {
     private static RunSlot<RemoteConfigControl> _i;
 
+    /// <summary>The values built into the game: what a setting reads when no control is running.</summary>
+    private static readonly RemoteConfigControl BuiltIn = new();
+
+    /// <summary>A setting of the running control, or its built-in value when there is none, so callers
+    /// never restate a default.</summary>
+    public static T Setting<T>(Func<RemoteConfigControl, T> pick)
+    {
+        var rc = I;
+        return pick(rc.IsAlive() ? rc : BuiltIn);
+    }
+
+    /// <summary>A setting's built-in value.</summary>
+    public static T Default<T>(Func<RemoteConfigControl, T> pick) => pick(BuiltIn);
+
     /// <summary>The newest instance.</summary>
     public static RemoteConfigControl? I
     {

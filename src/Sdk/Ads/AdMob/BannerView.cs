@@ -149,10 +149,10 @@ public sealed class BannerView : IOnScreenAd
             CreativeDrawing.Card(p, card, ad);
             var c = CollapseControl(r, w, h);
             p.FillRect(c, CreativeDrawing.Ink.WithAlpha(0.85f));
-            float k = c.Width * 0.22f;
-            // a down chevron made of two bars
-            p.FillRect(new PixelRect(c.X + k, c.Y + c.Height * 0.38f, c.Width - 2 * k, c.Height * 0.1f), Color.White);
-            p.FillRect(new PixelRect(c.X + c.Width * 0.42f, c.Y + c.Height * 0.38f, c.Width * 0.16f, c.Height * 0.34f), Color.White);
+            // a down chevron
+            float t = Math.Max(2f, c.Width * 0.1f);
+            p.Line(c.X + c.Width * 0.26f, c.Y + c.Height * 0.38f, c.X + c.Width * 0.5f, c.Y + c.Height * 0.64f, t, Color.White);
+            p.Line(c.X + c.Width * 0.5f, c.Y + c.Height * 0.64f, c.X + c.Width * 0.74f, c.Y + c.Height * 0.38f, t, Color.White);
         }
         CreativeDrawing.Strip(p, stripRect, ad, CreativeDrawing.Paper, CreativeDrawing.Ink, CreativeDrawing.Muted);
     }

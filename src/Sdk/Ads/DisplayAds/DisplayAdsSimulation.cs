@@ -132,16 +132,21 @@ public sealed class DisplayAdsSimulation
         lock (_gate) _views.Remove(view);
     }
 
-    /// <summary>The views on screen now, bottom layer first. None while the consent form is up: like
-    /// the full-screen ads, it lies above the banners.</summary>
+    private readonly List<IOnScreenAd> _onScreen = new();
+    private static readonly Comparison<IOnScreenAd> ByLayer = (a, b) => a.Layer.CompareTo(b.Layer);
+
+    /// <summary>The views on screen now, bottom layer first (a list reused from call to call: the
+    /// overlay asks on the main thread every frame). None while the consent form is up: like the
+    /// full-screen ads, it lies above the banners.</summary>
     internal List<IOnScreenAd> OnScreen()
     {
-        var list = new List<IOnScreenAd>();
+        var list = _onScreen;
+        list.Clear();
         if (_services.Consent.OpenForm is not null) return list;
         lock (_gate)
             foreach (var v in _views)
                 if (v.OnScreen) list.Add(v);
-        list.Sort((a, b) => a.Layer.CompareTo(b.Layer));
+        if (list.Count > 1) list.Sort(ByLayer);
         return list;
     }
 

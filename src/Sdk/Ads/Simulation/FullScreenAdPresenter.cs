@@ -82,10 +82,12 @@ public sealed class FullScreenAdPresenter
         _ads.Runtime.GetSystem<OverlaySystem>().Show(panel);
         UpdateFooter();
         request.Opened?.Invoke();
-        if (PauseAroundShow && !_ads.Runtime.IsPaused)
+        if (PauseAroundShow)
         {
+            // the card holds the pause on its own: a trip of the window to the background and back
+            // leaves the game paused behind it
             _pausedByCard = true;
-            _ads.Runtime.SetPaused(true);
+            _ads.Runtime.SetPaused(true, this);
         }
         return true;
     }
@@ -101,7 +103,7 @@ public sealed class FullScreenAdPresenter
         if (_pausedByCard)
         {
             _pausedByCard = false;
-            _ads.Runtime.SetPaused(false);
+            _ads.Runtime.SetPaused(false, this);
         }
         request.Closed?.Invoke();
     }

@@ -93,7 +93,14 @@ public class AppOpenAdManager
     /// made there).</summary>
     public void ShowAdIfAvailable(Action actionDone) => RunInMainThread(() => Decide(actionDone));
 
-    private static void RunInMainThread(Action action) => Runtime.Current.MainThread.RunOrPost(action);
+    // on the main thread the decision runs inside the call, so a failure reaches the caller (the start
+    // request then still lets the loader go); from another thread it runs in the next update step
+    private static void RunInMainThread(Action action)
+    {
+        var queue = Runtime.Current.MainThread;
+        if (queue.IsMainThread) action();
+        else queue.Post(action);
+    }
 
     private void Decide(Action actionDone)
     {

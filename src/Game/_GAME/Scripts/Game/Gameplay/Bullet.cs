@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 /// <summary>
@@ -44,7 +45,7 @@ public class Bullet : Behaviour
             if (targetEnemy.IsAlive()) ShootEnemy(hitTransform, rbShoot);
             visualTransform?.sceneObject.SetActive(false);
             var self = sceneObject;
-            Timing.AfterReal(RemoveDelay, this, () => Destroy(self));
+            Tweens.After(RemoveDelay, () => Destroy(self), this);
             return;
         }
         timeElapsed += Time.Delta;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 public enum TypeEffect { HITMISS = 0, HITPEOPLE = 1 }
@@ -37,7 +38,7 @@ public class Enemy : Behaviour
         EnableRagdoll();
         isDie = true;
         var self = sceneObject;
-        Timing.AfterReal(HideDelay, this, () => self.SetActive(false));
+        Tweens.After(HideDelay, () => self.SetActive(false), this);
     }
 
     public void OnEnemyBeShoot(Vector3 dir, Rigidbody? rb, float force)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 using Game;
 
 /// <summary>A practice target: dies like a level target, then comes back two seconds later.</summary>
@@ -30,14 +31,14 @@ public class EnemyPreview : Enemy
         EnableRagdoll();
         isDie = true;
         var self = sceneObject;
-        Timing.AfterReal(StepDelay, this, () =>
+        Tweens.After(StepDelay, () =>
         {
             self.SetActive(false);
-            Timing.AfterReal(StepDelay, this, () =>
+            Tweens.After(StepDelay, () =>
             {
                 self.SetActive(true);
                 Init();
-            });
-        });
+            }, this);
+        }, this);
     }
 }

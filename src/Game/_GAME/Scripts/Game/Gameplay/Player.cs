@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 public enum StatePlayer { Normal = 0, Watch = 1 }
@@ -188,7 +189,7 @@ public class Player : Behaviour
 
     public void NormalState()
     {
-        Timing.AfterReal(UnscopeDelay, this, () =>
+        Tweens.After(UnscopeDelay, () =>
         {
             ChangeState(StatePlayer.Normal);
             var sm = SoundManager.I!;
@@ -201,7 +202,7 @@ public class Player : Behaviour
                 UIManager.I!.UIPreview?.Show(true);
             }
             UIManager.I!.UIGame!.ShowLeft(true);
-        });
+        }, this);
     }
 
     public Bullet? SpawnBullet(Transform? hit, Vector3 hitPoint, Enemy enemy, Rigidbody? rb)

@@ -1,6 +1,7 @@
 using System.Collections;
 using BaseService;
 using Engine;
+using Engine.Tweening;
 using Game;
 
 public enum StateGame { HOME = 0, PLAYING = 1, PAUSE = 2, WIN = 3, LOSE = 4, PREVIEW = 5 }
@@ -31,7 +32,6 @@ public class GameManager : Singleton<GameManager>
     private const float ReviveTime = 60f;
     private const int ReviveBullets = 5;
     private const float MusicVolume = 0.5f;
-    private const int DefaultBannerWait = 20;
 
     // attribution tokens of the level milestones, by the stored 0-based index that was won
     private static readonly (int index, string token)[] Milestones =
@@ -111,13 +111,13 @@ public class GameManager : Singleton<GameManager>
         Log.Info("Log: GameEndSuccess");
         LogEventTokenAdjust();
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", true);
-        Timing.AfterReal(1f, this, () =>
+        Tweens.After(1f, () =>
         {
             SoundManager.I!.PlaySound(SoundManager.I!.Win, 1f);
             UIManager.I!.UIGame!.Show(false);
             PopupController.I!.ShowPUWin();
             CheckLevelUp();
-        });
+        }, this);
     }
 
     public void GameLose()
@@ -127,13 +127,13 @@ public class GameManager : Singleton<GameManager>
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", false);
         StopMusicSource();
         UIManager.I!.UIGame!.Show(false);
-        Timing.AfterReal(1f, this, () =>
+        Tweens.After(1f, () =>
         {
             SoundManager.I!.PlaySound(SoundManager.I!.Lose, 1f);
             PopupController.I!.popupLose!.Show();
             var player = Player.I;
             if (player.IsAlive() && player.curState == StatePlayer.Watch) player.ChangeState(StatePlayer.Normal);
-        });
+        }, this);
     }
 
     public void GameRevive()
@@ -144,10 +144,10 @@ public class GameManager : Singleton<GameManager>
         UIManager.I!.UIGame!.Show(true);
         SoundManager.I!.PlayMusic(MusicVolume);
         // a popup opened during the half second (the connectivity popup) keeps its own state
-        Timing.AfterReal(0.5f, this, () =>
+        Tweens.After(0.5f, () =>
         {
             if (curState == StateGame.LOSE) EnterPlaying();
-        });
+        }, this);
     }
 
     public void CheckLevelUp() => LevelManager.I!.CheckLevelUp();
@@ -298,7 +298,7 @@ public class GameManager : Singleton<GameManager>
     {
         int wait = TimeReloadBanner();
         // a remote wait below one second would reload the banner every frame
-        if (wait < 1) wait = DefaultBannerWait;
+        if (wait < 1) wait = RemoteConfigControl.Default(rc => rc.time_reload_banner.value);
         yield return new WaitSeconds(wait);
         ReloadBanner();
     }
@@ -331,15 +331,7 @@ public class GameManager : Singleton<GameManager>
         if (nativeLose.IsAlive()) StartRoutine(nativeLose.ReLoadNative());
     }
 
-    private static int EnableCollab()
-    {
-        var rc = RemoteConfigControl.I;
-        return rc ? rc!.enable_collab.value : 0;
-    }
+    private static int EnableCollab() => RemoteConfigControl.Setting(rc => rc.enable_collab.value);
 
-    private static int TimeReloadBanner()
-    {
-        var rc = RemoteConfigControl.I;
-        return rc ? rc!.time_reload_banner.value : DefaultBannerWait;
-    }
+    private static int TimeReloadBanner() => RemoteConfigControl.Setting(rc => rc.time_reload_banner.value);
 }

@@ -100,7 +100,7 @@ public class SceneLoading : Behaviour
     {
         var bar = fill;
         var t = Tweens.Float(0f, 1f, timeLoadScene, v => { if (bar.IsAlive()) bar.fillAmount = v; });
-        if (bar.IsAlive()) t.BindTo(bar.IsAlive());
+        if (bar.IsAlive()) t.BindTo(bar);
         t.OnDone(() => action?.Invoke());
     }
 

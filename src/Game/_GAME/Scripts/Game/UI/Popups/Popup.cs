@@ -64,8 +64,8 @@ public abstract class Popup : Behaviour
     protected void KillTweens()
     {
         if (main is not null) Tweens.Stop(main);
-        if (mainGroup.IsAlive()) Tweens.Stop(mainGroup.IsAlive());
-        if (mask.IsAlive()) Tweens.Stop(mask.IsAlive());
+        if (mainGroup.IsAlive()) Tweens.Stop(mainGroup);
+        if (mask.IsAlive()) Tweens.Stop(mask);
     }
 
     protected void SetMaskAlpha(float a)

@@ -162,9 +162,5 @@ public class PopupWin : Behaviour
         else continuation();
     }
 
-    internal static int LevelShowAds()
-    {
-        var rc = RemoteConfigControl.I;
-        return rc ? rc!.level_show_ads.value : 3;
-    }
+    internal static int LevelShowAds() => RemoteConfigControl.Setting(rc => rc.level_show_ads.value);
 }

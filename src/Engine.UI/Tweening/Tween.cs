@@ -19,8 +19,10 @@ public abstract class Tween
     internal object? target;
     internal Engine.EngineObject? owner;
     private float _duration;
-    private float _delay, _delayLeft;
-    private float _elapsed;
+    private float _delay;
+    // read from the clock, as routines do: the round began at _roundStart, the last step saw _seen
+    private double _roundStart, _seen;
+    private bool _begun, _counting;
     private int _loops = 1, _loopsDone;
     private LoopMode _loopMode;
     private Easing _easing = Easing.Default;
@@ -36,7 +38,7 @@ public abstract class Tween
     public Easing Easing => _easing;
     public int Loops => _loops;
     /// <summary>Seconds into the current round.</summary>
-    public float Elapsed => _elapsed;
+    public float Elapsed => _counting ? (float)Math.Max(0, _seen - _roundStart) : 0f;
     public int CompletedLoops => _loopsDone;
     /// <summary>True until the tween completed or was stopped.</summary>
     public bool IsAlive => alive;
@@ -57,7 +59,7 @@ public abstract class Tween
         return this;
     }
 
-    public Tween WithDelay(float seconds) { _delay = _delayLeft = MathF.Max(0f, seconds); return this; }
+    public Tween WithDelay(float seconds) { _delay = MathF.Max(0f, seconds); return this; }
 
     /// <summary>Called once, after the end value is applied.</summary>
     public Tween OnDone(Action action) { _onDone = action; return this; }
@@ -90,7 +92,7 @@ public abstract class Tween
     public void Restart()
     {
         if (_started) ApplySafely(0f, 0);
-        _elapsed = 0; _loopsDone = 0; _delayLeft = _delay; IsFinished = false; _paused = false;
+        _begun = _counting = false; _loopsDone = 0; IsFinished = false; _paused = false;
         if (!alive) { alive = true; Tweens.Requeue(this); }
     }
 
@@ -115,25 +117,37 @@ public abstract class Tween
 
     // ---- stepping --------------------------------------------------------------------------------
 
-    /// <summary>Advances by one frame; false once the tween is over.</summary>
-    internal bool Step(float gameDelta, float realDelta)
+    /// <summary>Advances to the frame whose clocks read <paramref name="gameNow"/> and <paramref name="realNow"/>
+    /// (the frame lasted <paramref name="gameDelta"/> and <paramref name="realDelta"/>); false once the tween
+    /// is over. Time is measured from the clock, so a round ends on the frame the clock reaches its end
+    /// (within <see cref="Runtime.TimeEpsilon"/>), however the frames divide it.</summary>
+    internal bool Step(double gameNow, double gameDelta, double realNow, double realDelta)
     {
         if (!alive) return false;
         if (owner is not null && owner.IsDestroyed) { alive = false; return false; }
-        if (_paused) return true;
-        if (IsFinished) return keepWhenDone;
-        float dt = realTime ? realDelta : gameDelta;
-        if (_delayLeft > 0f)
+        double now = realTime ? realNow : gameNow;
+        if (!_begun)
         {
-            _delayLeft -= dt;
-            if (_delayLeft > Time.Tolerance) return true;
-            dt = -_delayLeft;
-            _delayLeft = 0f;
+            // counting starts from the frame before this step: a tween made before the step moves in it
+            _begun = true;
+            _seen = now - (realTime ? realDelta : gameDelta);
+            _roundStart = _seen + _delay;
+        }
+        if (_paused || IsFinished)
+        {
+            // time spent paused does not count
+            _roundStart += now - _seen;
+            _seen = now;
+            return _paused || keepWhenDone;
+        }
+        _seen = now;
+        if (!_counting)
+        {
+            if (now + Runtime.TimeEpsilon < _roundStart) return true;
+            _counting = true;
         }
         if (!_started) { _started = true; Capture(); }
-        _elapsed += dt;
-        // a tolerance, so that sixty frames of 1/60 s (0.9999997 s in floats) count as a full second
-        while (_duration <= 0f || _elapsed + Time.Tolerance >= _duration)
+        while (_duration <= 0f || now + Runtime.TimeEpsilon >= _roundStart + _duration)
         {
             _loopsDone++;
             if (_loops >= 0 && _loopsDone >= _loops)
@@ -150,12 +164,12 @@ public abstract class Tween
                 // an endless zero-length tween: one round a frame
                 ApplyEnd(_loopsDone - 1);
                 _onStep?.Invoke();
-                _elapsed = 0;
+                _roundStart = now;
                 return true;
             }
-            _elapsed = Math.Max(0f, _elapsed - _duration);
+            _roundStart += _duration;
         }
-        float t = _elapsed / _duration;
+        float t = (float)Math.Clamp((now - _roundStart) / _duration, 0, 1);
         int round = _loopsDone;
         if (_loopMode == LoopMode.Yoyo && (round & 1) == 1) t = 1f - t;
         Apply(Easings.Evaluate(_easing, t), _loopMode == LoopMode.Incremental ? round : 0);

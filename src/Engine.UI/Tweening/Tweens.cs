@@ -25,14 +25,14 @@ public sealed class TweenSystem : EngineSystem
 
     protected internal override void Update()
     {
-        float gd = (float)runtime.GameDelta, rd = (float)runtime.RealDelta;
+        double gameNow = runtime.GameTime, gameDelta = runtime.GameDelta, realNow = runtime.RealTime, realDelta = runtime.RealDelta;
         int n = _active.Count;
         bool removed = false;
         for (int i = 0; i < n; i++)
         {
             var t = _active[i];
             bool keep;
-            try { keep = t.Step(gd, rd); }
+            try { keep = t.Step(gameNow, gameDelta, realNow, realDelta); }
             catch (Exception ex)
             {
                 Log.Exception(ex);

@@ -69,8 +69,9 @@ public sealed class Runtime
     public long FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Timers within this of their due time count as due, so sums of frame deltas do not
-    /// make a wait one frame late.</summary>
+    /// <summary>The one timer tolerance: a wait, delayed call, tween round or game timer within this of its
+    /// due time counts as due, so sums of frame deltas do not make it one frame late. Timers read the
+    /// clocks (double seconds), never float sums.</summary>
     public const double TimeEpsilon = 1e-6;
     public bool IsPaused { get; private set; }
 

@@ -11,7 +11,4 @@ public static class Time
     public static float Scale => 1f;
     /// <summary>Longest frame delta that game time accepts.</summary>
     public const double MaxDelta = 1.0 / 3.0;
-    /// <summary>How close a float timer summed from frame deltas may come to its due time and count
-    /// as due: sixty frames of 1/60 s add up to 0.9999997 s in floats.</summary>
-    public const float Tolerance = 1e-4f;
 }

@@ -2,49 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A rectangle of window pixels, origin at the top left (as the window draws).</summary>
-public readonly record struct PixelRect(float X, float Y, float Width, float Height)
-{
-    public static readonly PixelRect Empty = default;
-    public bool IsEmpty => Width <= 0 || Height <= 0;
-    public float Right => X + Width;
-    public float Bottom => Y + Height;
-    public bool Contains(float x, float y) => !IsEmpty && x >= X && x < Right && y >= Y && y < Bottom;
-}
-
-/// <summary>What an overlay may draw with; the window backend provides it. Pixels from the top left.</summary>
-public interface IOverlayPainter
-{
-    void FillRect(PixelRect r, Color c);
-    void StrokeRect(PixelRect r, float thickness, Color c);
-    void Line(float x1, float y1, float x2, float y2, float thickness, Color c);
-    /// <summary>One line of text with its top left at (x, y), <paramref name="size"/> pixels tall.</summary>
-    void Text(string text, float x, float y, float size, Color c, bool bold = false);
-    float MeasureText(string text, float size, bool bold = false);
-    void Picture(Texture texture, PixelRect r);
-}
-
-/// <summary>
-/// Something drawn over the game's canvases by the services (a banner, a medium rectangle), outside the
-/// UI tree, with its own drawing: it lies above every canvas and below the service panels of
-/// <see cref="OverlaySystem"/> (full-screen ads, dialogs), and a press inside its
-/// <see cref="Bounds"/> belongs to it, so the game and the UI never see that finger.
-/// </summary>
-public abstract class ScreenOverlay
-{
-    /// <summary>Higher draws on top and takes the pointer first.</summary>
-    public virtual int Order => 0;
-
-    /// <summary>The window rectangle it covers now; empty when it shows nothing.</summary>
-    public abstract PixelRect Bounds(int screenWidth, int screenHeight);
-
-    /// <summary>Draws inside the frame's drawing pass (main thread).</summary>
-    public abstract void Draw(IOverlayPainter painter, int screenWidth, int screenHeight);
-
-    /// <summary>A press that began and ended inside <see cref="Bounds"/> (pixels from the top left).</summary>
-    public virtual void OnTap(float x, float y) { }
-}
-
 /// <summary>
 /// The overlays of one running game. Input asks here when a finger goes down: the topmost overlay under
 /// it captures that finger until it lifts, and gets a tap when it lifts inside it again.

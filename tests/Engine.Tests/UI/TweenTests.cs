@@ -19,6 +19,8 @@ public class TweenTests
     [Theory]
     [InlineData(60, 60)]
     [InlineData(30, 30)]
+    [InlineData(144, 144)]
+    [InlineData(240, 240)]
     public void A_one_second_delayed_call_fires_on_the_frame_that_completes_the_second(int fps, int expectedFrame)
     {
         var (host, _) = Live();

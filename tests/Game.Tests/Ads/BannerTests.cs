@@ -178,7 +178,7 @@ public sealed class BannerTests : IDisposable
 
         var placements = _f.Sim.Analytics.Events.Where(e => e.Name == "banner_ad").Select(e => (string)e["placement"]!).ToArray();
         Assert.Equal(Enumerable.Repeat("banner_load_fail", 7).Append("banner_loaded").Append("banner_load_fail"), placements);
-        Assert.Equal("No Fill", _f.Sim.Analytics.Events.First(e => e.Name == "banner_ad")["error"]);
+        Assert.Equal("No fill", _f.Sim.Analytics.Events.First(e => e.Name == "banner_ad")["error"]);
     }
 
     [Fact]

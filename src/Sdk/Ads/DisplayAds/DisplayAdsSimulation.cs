@@ -81,7 +81,7 @@ public sealed class DisplayAdsSimulation
             if (o == LoadOutcome.Fill && Offline) { o = LoadOutcome.Error; ad = null; }
             var (code, message) = empty ? Invalid(mediation) : o switch
             {
-                LoadOutcome.NoFill => mediation ? (ErrorInfo.NoFill, "No Fill") : (LoadAdError.NoFill, "No fill"),
+                LoadOutcome.NoFill => mediation ? (ErrorInfo.NoFill, "No fill") : (LoadAdError.NoFill, "No fill"),
                 LoadOutcome.Error => mediation ? (ErrorInfo.NetworkError, "Network error") : (LoadAdError.NetworkError, "Network error"),
                 _ => (0, ""),
             };

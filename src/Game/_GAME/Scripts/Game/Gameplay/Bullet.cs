@@ -18,6 +18,9 @@ public class Bullet : Behaviour
     public float duration = 3f;
     public float timeElapsed;
     public bool isTarget;
+    // the flight time summed in double from the game clock's frame times: exact enough that the engine's
+    // one timer tolerance keeps the arrival on its frame
+    private double _flown;
 
     private const float RemoveDelay = 2f;
     private const float ArrivalPush = 0.4f;
@@ -38,8 +41,7 @@ public class Bullet : Behaviour
 
     public void Move()
     {
-        // summed frame times land a hair under the duration; a small tolerance keeps the arrival on its frame
-        if (timeElapsed + Time.Tolerance >= duration)
+        if (_flown + Runtime.TimeEpsilon >= duration)
         {
             isTarget = true;
             if (targetEnemy.IsAlive()) ShootEnemy(hitTransform, rbShoot);
@@ -48,8 +50,9 @@ public class Bullet : Behaviour
             Tweens.After(RemoveDelay, () => Destroy(self), this);
             return;
         }
-        timeElapsed += Time.Delta;
-        float k = duration > 0f && timeElapsed + Time.Tolerance < duration ? Math.Clamp(timeElapsed / duration, 0f, 1f) : 1f;
+        _flown += Runtime.Current.GameDelta;
+        timeElapsed = (float)_flown;
+        float k = duration > 0f && _flown + Runtime.TimeEpsilon < duration ? Math.Clamp(timeElapsed / duration, 0f, 1f) : 1f;
         // the start follows the muzzle every frame; the end is fixed
         var s = hitTransform is not null ? hitTransform.Position : transform.Position;
         transform.Position = k >= 1f ? hitPoint : s + (hitPoint - s) * k;

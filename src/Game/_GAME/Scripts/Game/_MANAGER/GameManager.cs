@@ -24,7 +24,7 @@ public class GameManager : Singleton<GameManager>
     public float time;
     public int numberBullet;
     public float timeDelayCheckInternet = 1.0f;
-    private float _curTimeCheck;
+    private double _curTimeCheck;
     private bool _hasInternet;
 
     public const float LevelTime = 120f;
@@ -260,10 +260,10 @@ public class GameManager : Singleton<GameManager>
     public void InternetChecking()
     {
         if (!_hasInternet) return;
-        _curTimeCheck += Time.Delta;
-        // summed frame times land a hair under the full second (60 sixtieths add up to 0.9999997)
-        if (_curTimeCheck + Time.Tolerance < timeDelayCheckInternet) return;
-        _curTimeCheck = 0f;
+        // summed in double from the game clock, so the engine's one timer tolerance keeps the check on its frame
+        _curTimeCheck += Runtime.Current.GameDelta;
+        if (_curTimeCheck + Runtime.TimeEpsilon < timeDelayCheckInternet) return;
+        _curTimeCheck = 0;
         CheckInternetConnection();
     }
 

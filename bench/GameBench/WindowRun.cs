@@ -109,7 +109,8 @@ internal static class WindowRun
         Console.WriteLine($"first frame {times[0]:0.0} ms; then over {n - 1} frames: median {sorted[sorted.Length / 2]:0.00} ms, 95th {sorted[sorted.Length * 95 / 100]:0.00} ms, " +
                           $"worst {times[worst]:0.0} ms (frame {worst}), {times.Skip(1).Count(t => t > 33.3)} frames over 33 ms");
         Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.level + 1}: {c.ms:0.0}")));
-        Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB");
+        Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
+                          $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
         return 0;
     }
 

@@ -33,11 +33,11 @@ internal sealed unsafe class RasterFace
         Rectangle* recs = null;
         face._atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 0);
         face._recs = recs;
-        // each glyph keeps its piece of the atlas as its image, as a loaded font does
+        // the glyphs' own pictures are in the atlas now; texts are drawn from its texture only
         for (int i = 0; i < codepoints.Length; i++)
         {
             Raylib_cs.Raylib.UnloadImage(face._glyphs[i].Image);
-            face._glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(face._atlas, recs[i]);
+            face._glyphs[i].Image = default;
         }
         return face;
     }

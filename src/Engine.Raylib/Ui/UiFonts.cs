@@ -121,7 +121,20 @@ internal sealed class UiFonts
             return Raylib_cs.Raylib.GetFontDefault();
         }
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(f);
         return f;
+    }
+
+    /// <summary>Texts are drawn from the atlas texture: the per-glyph copies of the atlas that a
+    /// loaded font keeps for drawing into images on the CPU are never used, so they go.</summary>
+    private static unsafe void DropGlyphImages(Font f)
+    {
+        if (f.Glyphs is null) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     public void Unload()

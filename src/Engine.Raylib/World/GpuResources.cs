@@ -82,6 +82,12 @@ public static class GpuResources
         for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
         for (int i = 0; i < ni; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib_cs.Raylib.UploadMesh(&rm, false);
+        // the GPU buffers hold the vertex data now and drawing never reads these copies again; the
+        // index copy stays (drawing looks at it to choose indexed drawing)
+        Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        if (rm.Colors is not null) { Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null; }
         return rm;
     }
 

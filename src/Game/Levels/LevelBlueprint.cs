@@ -54,11 +54,35 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
         }
         if (_scenery is null)
         {
-            var g = new GeometryBatch("City " + Index);
-            CityArt.Build(Data, Eye, g);
-            _scenery = g.Finish();
+            var ahead = _sceneryAhead;
+            _sceneryAhead = null;
+            if (ReferenceEquals(s_ahead, this)) s_ahead = null;
+            _scenery = ahead?.Result ?? BuildScenery();
         }
         return _scenery;
+    }
+
+    // the scenery of the level expected next, made on a worker thread while this one is played (one
+    // level at a time), so changing to it does not wait for its geometry
+    private Task<List<Mesh>>? _sceneryAhead;
+    private static LevelBlueprint? s_ahead;
+
+    /// <summary>Starts making the scenery on a worker thread, unless it is made already; the level made
+    /// ahead before drops what it made if it was not built meanwhile.</summary>
+    public void PrepareScenery()
+    {
+        if (_scenery is not null || _sceneryAhead is not null) return;
+        if (s_ahead is not null && !ReferenceEquals(s_ahead, this)) s_ahead._sceneryAhead = null;
+        s_ahead = this;
+        _sceneryAhead = Task.Run(BuildScenery);
+    }
+
+    // the city art reads only the level file and shared, never-changing shapes: safe off the main thread
+    private List<Mesh> BuildScenery()
+    {
+        var g = new GeometryBatch("City " + Index);
+        CityArt.Build(Data, Eye, g);
+        return g.Finish();
     }
 
     public SceneObject Build() => BuildParts().Root;

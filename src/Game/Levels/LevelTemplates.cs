@@ -83,7 +83,14 @@ public static class LevelTemplates
             if (data is null) continue;
             var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
             blueprints[i] = blueprint;
-            rt.Resources.Register(ResourcePath(prefabName, i), blueprint.Build);
+            int next = i + 1;
+            rt.Resources.Register(ResourcePath(prefabName, i), () =>
+            {
+                var root = blueprint.Build();
+                // the next level is the likely one after this: its scenery is made meanwhile
+                if (next < blueprints.Length) blueprints[next]?.PrepareScenery();
+                return root;
+            });
         }
         return count;
     }

@@ -28,6 +28,23 @@ public sealed class LevelBuildTests
         return (host, template!.Instantiate());
     }
 
+    [Fact]
+    public void The_next_levels_scenery_made_ahead_is_the_scenery_it_builds()
+    {
+        var (host, _) = Instantiate(0);
+        using var _h = host;
+        var next = LevelTemplates.Blueprint(host.Runtime, 1)!;
+        var ahead = next.Scenery(); // taken from the worker's result
+        var fresh = new LevelBlueprint(1, next.FileName, next.Data).Scenery();
+        Assert.Equal(fresh.Count, ahead.Count);
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            Assert.Equal(fresh[i].vertices, ahead[i].vertices);
+            Assert.Equal(fresh[i].colors, ahead[i].colors);
+            Assert.Equal(fresh[i].triangles, ahead[i].triangles);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Every_level_builds_a_rig_and_people_a_shot_can_reach(int index)

@@ -50,7 +50,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void FirstInstanceKeepsTheSlotAndADuplicateRemovesItsWholeObject()
+    public void First_instance_keeps_the_slot_and_a_duplicate_removes_its_whole_object()
     {
         var first = Spawn("First");
         var second = Spawn("Second", extra: () => new Bystander());
@@ -69,7 +69,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void MarkedInstanceTakesTheSlotAndLeavesWithItsScene()
+    public void Marked_instance_takes_the_slot_and_leaves_with_its_scene()
     {
         var unmarked = Spawn("Unmarked").GetComponent<Manager>()!;
         var marked = Spawn("Marked", marked: true).GetComponent<Manager>()!;
@@ -86,7 +86,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingAMarkedInstanceOutsideTheSlotStillEmptiesIt()
+    public void Destroying_a_marked_instance_outside_the_slot_still_empties_it()
     {
         var marked = Spawn("Marked", marked: true).GetComponent<Manager>()!;
         var later = Spawn("LaterMarked", marked: true).GetComponent<Manager>()!;
@@ -99,7 +99,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void InstanceFoundBeforeItsCreationIsLeftAlone()
+    public void Instance_found_before_its_creation_is_left_alone()
     {
         var so = Spawn("Early", extra: () => new EarlyReader());
         var manager = so.GetComponent<Manager>()!;
@@ -111,7 +111,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void RegisteredInstanceOnAChildStaysWithItsScene()
+    public void Registered_instance_on_a_child_stays_with_its_scene()
     {
         var parent = new Template("Parent", () => new SceneObject("Parent")).Instantiate();
         var child = Spawn("Child", parent: parent).GetComponent<Manager>()!;
@@ -124,7 +124,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void EmptySlotSearchesOnEveryReadAndNeverCreates()
+    public void Empty_slot_searches_on_every_read_and_never_creates()
     {
         Assert.Null(Manager.I);
         Assert.False(Manager.InstanceIsValid());
@@ -143,7 +143,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void ANewGameStartsWithAnEmptySlot()
+    public void A_new_game_starts_with_an_empty_slot()
     {
         Assert.NotNull(Spawn("Old").GetComponent<Manager>());
         using var next = new HeadlessHost();
@@ -151,7 +151,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void DefaultTagAndTimedHelpers()
+    public void Default_tag_and_timed_helpers()
     {
         var manager = Spawn("A").GetComponent<Manager>()!;
         Assert.Equal("A_Manager_", manager.GetDefaultTag());

@@ -13,7 +13,7 @@ public sealed class AnalyticsAndAttributionTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void EventsKeepParameterOrderAndTypesInMemoryAndInTheFile()
+    public void Events_keep_parameter_order_and_types_in_memory_and_in_the_file()
     {
         FirebaseAnalytics.LogEvent("ad_revenue_sdk", new Parameter("value", 0.5), new Parameter("currency", "USD"), new Parameter("level", 3L));
         FirebaseAnalytics.LogEvent("plain");
@@ -27,7 +27,7 @@ public sealed class AnalyticsAndAttributionTests : IDisposable
     }
 
     [Fact]
-    public void MissingNamesOrValuesThrowAndOddNamesWarn()
+    public void Missing_names_or_values_throw_and_odd_names_warn()
     {
         Assert.Throws<ArgumentNullException>(() => new Parameter("error", (string)null!));
         Assert.Throws<ArgumentNullException>(() => new Parameter(null!, "x"));
@@ -38,7 +38,7 @@ public sealed class AnalyticsAndAttributionTests : IDisposable
     }
 
     [Fact]
-    public void AttributionNeedsAnAppTokenAndNeverLogsIt()
+    public void Attribution_needs_an_app_token_and_never_logs_it()
     {
         Attribution.TrackEvent(new AdjustEvent("early1"));
         Attribution.Start(new AdjustConfig("", AdjustEnvironment.Sandbox));
@@ -61,7 +61,7 @@ public sealed class AnalyticsAndAttributionTests : IDisposable
     }
 
     [Fact]
-    public void AttributionAnswersOnALaterTurn()
+    public void Attribution_answers_on_a_later_turn()
     {
         AdjustAttribution? before = new("x"), after = null;
         Attribution.GetAttribution(a => before = a);
@@ -77,7 +77,7 @@ public sealed class AnalyticsAndAttributionTests : IDisposable
     }
 
     [Fact]
-    public void AdRevenueRecordsEverySetter()
+    public void Ad_revenue_records_every_setter()
     {
         var r = new AdjustAdRevenue("admob_sdk");
         r.SetRevenue(0.25, "EUR");

@@ -23,7 +23,7 @@ public sealed class DisplayAdsTests : IDisposable
     private static PixelRect Place(IOnScreenAd view) => view.Place(540, 960);
 
     [Fact]
-    public void ABannerLoadsLaterAndShowsItselfUnlessHidden()
+    public void A_banner_loads_later_and_shows_itself_unless_hidden()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         Ads.KindProfile(DisplayAdKind.Banner).Revenue = 0.0015;
@@ -54,7 +54,7 @@ public sealed class DisplayAdsTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedViewDropsItsAnswerAndRefusesShowAndHide()
+    public void A_destroyed_view_drops_its_answer_and_refuses_show_and_hide()
     {
         var view = Bottom();
         bool answered = false;
@@ -69,7 +69,7 @@ public sealed class DisplayAdsTests : IDisposable
     }
 
     [Fact]
-    public void FailuresComeFromTheScriptTheFillRateOrAnEmptyUnit()
+    public void Failures_come_from_the_script_the_fill_rate_or_an_empty_unit()
     {
         var errors = new List<string>();
         _f.Sim.Ads.ScriptLoads("unit-banner", LoadOutcome.NoFill);
@@ -88,7 +88,7 @@ public sealed class DisplayAdsTests : IDisposable
     }
 
     [Fact]
-    public void ACollapsibleBannerOpensExpandedAndItsControlTakesThePress()
+    public void A_collapsible_banner_opens_expanded_and_its_control_takes_the_press()
     {
         var input = _f.Host.Runtime.Input;
         var view = Bottom();
@@ -119,7 +119,7 @@ public sealed class DisplayAdsTests : IDisposable
     }
 
     [Fact]
-    public void MediationViewsLoadWhenCreatedAndAnswerOnAWorkerThread()
+    public void Mediation_views_load_when_created_and_answer_on_a_worker_thread()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();

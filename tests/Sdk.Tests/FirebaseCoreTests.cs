@@ -10,7 +10,7 @@ public sealed class FirebaseCoreTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void ContinuationRunsOnALaterTurnNeverInline()
+    public void Continuation_runs_on_a_later_turn_never_inline()
     {
         var states = new List<TaskStatus>();
         Task.CompletedTask.ContinueWithOnMainThread(t => states.Add(t.Status));
@@ -23,7 +23,7 @@ public sealed class FirebaseCoreTests : IDisposable
     }
 
     [Fact]
-    public void ContinuationThatThrowsIsLoggedAndTheFrameGoesOn()
+    public void Continuation_that_throws_is_logged_and_the_frame_goes_on()
     {
         bool after = false;
         Task.CompletedTask.ContinueWithOnMainThread(_ => throw new InvalidOperationException("broken handler"));
@@ -34,7 +34,7 @@ public sealed class FirebaseCoreTests : IDisposable
     }
 
     [Fact]
-    public async Task ScriptedChecksAnswerAfterTheirLatencyInGameTime()
+    public async Task Scripted_checks_answer_after_their_latency_in_game_time()
     {
         _f.Sim.Firebase.Checks.Enqueue(new DependencyCheck(DependencyStatus.UnavailableUpdating, 2f));
         var slow = FirebaseApp.CheckAndFixDependenciesAsync();
@@ -57,7 +57,7 @@ public sealed class FirebaseCoreTests : IDisposable
     }
 
     [Fact]
-    public void CrashReportsOnceTheAppExistsFatalWhenSwitchedOn()
+    public void Crash_reports_once_the_app_exists_fatal_when_switched_on()
     {
         var obj = new Template("Faulty", () =>
         {

@@ -31,7 +31,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public async Task DefaultsFetchAndActivationOnALaterTurn()
+    public async Task Defaults_fetch_and_activation_on_a_later_turn()
     {
         _ = Rc.SetDefaultsAsync(new Dictionary<string, object> { ["capping_ads"] = 15, ["id_inter"] = "" });
         Rc.Source = WriteServer("""{"capping_ads": 2.7, "id_inter": "inter-1", "flag": true, "word": "often"}""");
@@ -60,7 +60,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void StatusStaysPendingWhileAnotherFetchIsOnItsWay()
+    public void Status_stays_pending_while_another_fetch_is_on_its_way()
     {
         Rc.Source = WriteServer("{}");
         Rc.Script.Enqueue(new ScriptedFetch(FetchOutcome.Success, LatencySeconds: 0.1f));
@@ -85,7 +85,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFileSources))]
-    public void BrokenFileFailsWithReasonErrorAndNamesTheFile(string _, string? content)
+    public void Broken_file_fails_with_reason_error_and_names_the_file(string _, string? content)
     {
         Rc.Source = content is null ? Path.Combine(_f.DataDir, "none.json") : WriteServer(content);
         var fetch = Rc.FetchAsync(TimeSpan.Zero);
@@ -95,7 +95,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void OfflineFetchFails()
+    public void Offline_fetch_fails()
     {
         using var offline = new SdkFixture(offline: true);
         var rc = FirebaseRemoteConfig.DefaultInstance;
@@ -105,7 +105,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void RecentSuccessServesAFetchWithACacheAge()
+    public void Recent_success_serves_a_fetch_with_a_cache_age()
     {
         Rc.Source = WriteServer("{}");
         Assert.True(Rc.FetchAsync(TimeSpan.Zero).IsCompletedSuccessfully);
@@ -115,7 +115,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void HttpServerAnswersSuccessThrottleAndErrors()
+    public void Http_server_answers_success_throttle_and_errors()
     {
         var answers = new Queue<LocalHttpServer.Answer?>(new LocalHttpServer.Answer?[]
         {
@@ -158,7 +158,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadHttpAnswers))]
-    public void BadHttpAnswerCompletesTheFetchWithErrorAndTheNextFetchStillWorks(string _, LocalHttpServer.Answer bad)
+    public void Bad_http_answer_completes_the_fetch_with_error_and_the_next_fetch_still_works(string _, LocalHttpServer.Answer bad)
     {
         var answers = new Queue<LocalHttpServer.Answer?>([bad, new(200, """{"capping_ads": 40}""")]);
         using var server = new LocalHttpServer(() => answers.Count > 0 ? answers.Dequeue() : null);
@@ -178,7 +178,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void NullObjectAndArrayValuesSkipOnlyTheirOwnKeyWithALine()
+    public void Null_object_and_array_values_skip_only_their_own_key_with_a_line()
     {
         _ = Rc.SetDefaultsAsync(new Dictionary<string, object> { ["inter_enable"] = 1, ["id_aoa"] = "aoa-0" });
         Rc.Source = WriteServer("""{"capping_ads": 30, "unknown": null, "inter_enable": {"on": 1}, "id_aoa": ["a"], "id_inter": "i-1"}""");
@@ -198,7 +198,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void HttpServerThatDoesNotAnswerInTimeFailsWithError()
+    public void Http_server_that_does_not_answer_in_time_fails_with_error()
     {
         using var server = new LocalHttpServer(() => null);
         Rc.Source = server.Url;
@@ -211,7 +211,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void UnreachableServerFailsWithError()
+    public void Unreachable_server_fails_with_error()
     {
         string url;
         using (var server = new LocalHttpServer(() => null)) url = server.Url; // closed again

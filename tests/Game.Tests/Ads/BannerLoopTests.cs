@@ -41,7 +41,7 @@ public sealed class BannerLoopTests : IDisposable
     }
 
     [Fact]
-    public void TheNormalBannerIsShownAtTheStartAndReplacedEveryTwentySecondsOnTheHomeScreenToo()
+    public void The_normal_banner_is_shown_at_the_start_and_replaced_every_twenty_seconds_on_the_home_screen_too()
     {
         Start();
         Assert.True(G.isBannerNormalShow);
@@ -62,7 +62,7 @@ public sealed class BannerLoopTests : IDisposable
     [InlineData("time_reload_banner", 5, new[] { 20.0, 25, 30, 35, 40 }, new double[0])] // the running wait keeps its 20 s
     [InlineData("time_reload_banner", 0, new[] { 20.0, 40 }, new double[0])]             // below a second: the default 20 s
     [InlineData("enable_collab", 1, new double[0], new[] { 20.0, 40 })]
-    public void AChangedSettingCountsFromTheNextTick(string key, int value, double[] normal, double[] collapsible)
+    public void A_changed_setting_counts_from_the_next_tick(string key, int value, double[] normal, double[] collapsible)
     {
         Start();
         Watch(42, t =>
@@ -77,7 +77,7 @@ public sealed class BannerLoopTests : IDisposable
     }
 
     [Fact]
-    public void TheBottomControlsStayUsableWhileABannerShowsAndAPressOnTheBannerStaysWithIt()
+    public void The_bottom_controls_stay_usable_while_a_banner_shows_and_a_press_on_the_banner_stays_with_it()
     {
         Start();
         // the SDK start after the first fetch makes the banners again hidden; the loop's first tick shows one

@@ -52,7 +52,7 @@ public sealed class BannerTests : IDisposable
     [InlineData(true, "Enable", 0, 1, true)]
     [InlineData(true, "Enable", 0, 0, false)]      // "banner_enable" 0 stops only the collapsible kind
     [InlineData(true, "Disable", 0, 1, false)]
-    public void EachKindLoadsOnlyUnderItsConditions(bool collapsible, string mode, int noAds, int bannerEnable, bool loads)
+    public void Each_kind_loads_only_under_its_conditions(bool collapsible, string mode, int noAds, int bannerEnable, bool loads)
     {
         Start(("banner_enable", bannerEnable.ToString()));
         SetMode(Enum.Parse<AdsKeysManager.AdsMode>(mode));
@@ -85,7 +85,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void ShowsAndHidesKeepOneKindOnScreenAndReportEveryTime()
+    public void Shows_and_hides_keep_one_kind_on_screen_and_report_every_time()
     {
         Start(("banner_enable", "1"));
         AdsUtils.LoadAndShowBannerCollapsible(true);
@@ -126,7 +126,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void AFailedBannerAskedToShowHandsOverToTheMediationBannerOnceAndTakesItBackWhenOneLoads()
+    public void A_failed_banner_asked_to_show_hands_over_to_the_mediation_banner_once_and_takes_it_back_when_one_loads()
     {
         Start();
         var standIn = MediationBanner();
@@ -156,7 +156,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void TheMediationBannerIsMadeAgainAfterGrowingWaitsUntilOneLoads()
+    public void The_mediation_banner_is_made_again_after_growing_waits_until_one_loads()
     {
         const string unit = "sim-max-banner";
         Start(() => Networks.ScriptLoads(unit, Enumerable.Repeat(LoadOutcome.NoFill, 7).Append(LoadOutcome.Fill).Append(LoadOutcome.NoFill).ToArray()));
@@ -182,7 +182,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void AFailedMediumRectangleAsksAgainAfterAGrowingWait()
+    public void A_failed_medium_rectangle_asks_again_after_a_growing_wait()
     {
         const string unit = "sim-max-mrec";
         Start(() => Networks.ScriptLoads(unit, LoadOutcome.NoFill, LoadOutcome.NoFill, LoadOutcome.NoFill, LoadOutcome.Fill));
@@ -196,7 +196,7 @@ public sealed class BannerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAMediumRectangleIdItsSetUpShowAndHideDoNothing()
+    public void Without_a_medium_rectangle_id_its_set_up_show_and_hide_do_nothing()
     {
         Start(() => AdsKeysManager.I!.mrecMaxId = "");
         Assert.True(_f.Sim.Ads.Mediation.IsInitialized);

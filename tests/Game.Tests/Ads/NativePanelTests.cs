@@ -59,7 +59,7 @@ public sealed class NativePanelTests : IDisposable
     private static string[] RetryLines => ServicesFixture.Lines("ZeltoNative Requesting again after ");
 
     [Fact]
-    public void WaitsForTheFirstSuccessfulFetchThenFillsTheWidgetsOnce()
+    public void Waits_for_the_first_successful_fetch_then_fills_the_widgets_once()
     {
         Start(new ScriptedFetch(FetchOutcome.Error), Fetched());
         // a reload started beside the panel's own start reaches its request too, and does nothing
@@ -92,7 +92,7 @@ public sealed class NativePanelTests : IDisposable
     }
 
     [Fact]
-    public void FailedRequestsRetryAfterGrowingWaitsThatNeverShrink()
+    public void Failed_requests_retry_after_growing_waits_that_never_shrink()
     {
         Start(Fetched());
         Fail(7);
@@ -117,7 +117,7 @@ public sealed class NativePanelTests : IDisposable
     }
 
     [Fact]
-    public void AReloadDuringAPendingRetryDoesNothingAndTheRetryStillAsks()
+    public void A_reload_during_a_pending_retry_does_nothing_and_the_retry_still_asks()
     {
         Start(Fetched());
         Fail(1);
@@ -132,7 +132,7 @@ public sealed class NativePanelTests : IDisposable
     }
 
     [Fact]
-    public void AnAdWithoutTextsShowsThePlaceholders()
+    public void An_ad_without_texts_shows_the_placeholders()
     {
         Start(Fetched());
         Ads.Inventory.Set(new SampleAd { HasIcon = false });
@@ -145,7 +145,7 @@ public sealed class NativePanelTests : IDisposable
     }
 
     [Fact]
-    public void NativeSwitchedOffRemotelyHidesThePanelButKeepsTheAd()
+    public void Native_switched_off_remotely_hides_the_panel_but_keeps_the_ad()
     {
         Start(Fetched(("native_enable", "0")));
         _panel.Native!.SetActive(true);

@@ -24,7 +24,7 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
-    public void TheFinishingShotHidesTheHudAndLeavesThePlayerScoped()
+    public void The_finishing_shot_hides_the_hud_and_leaves_the_player_scoped()
     {
         var (target, bullet) = FinishingShot();
         Assert.Equal(StateGame.WIN, _g.State);
@@ -43,7 +43,7 @@ public sealed class BulletTests : IDisposable
     [InlineData(1.0 / 60)]
     [InlineData(1.0 / 25)]
     [InlineData(0.3)]
-    public void TheKillComesOnTheFrameAfterTheFlightTimeReachesThreeSeconds(double dt)
+    public void The_kill_comes_on_the_frame_after_the_flight_time_reaches_three_seconds(double dt)
     {
         var (target, bullet) = FinishingShot();
         int frames = 0;
@@ -66,7 +66,7 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
-    public void TheFlightFollowsAMovingMuzzleAndStillEndsOnTheHitPoint()
+    public void The_flight_follows_a_moving_muzzle_and_still_ends_on_the_hit_point()
     {
         var (_, bullet) = FinishingShot();
         var muzzle = bullet.hitTransform!;
@@ -81,7 +81,7 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
-    public void TheLevelIsWonOnceAtArrivalAndTheBulletRemovesItself()
+    public void The_level_is_won_once_at_arrival_and_the_bullet_removes_itself()
     {
         var (_, bullet) = FinishingShot();
         Log.ClearCaptured();
@@ -94,7 +94,7 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
-    public void ATargetGoneBeforeArrivalIsSkipped()
+    public void A_target_gone_before_arrival_is_skipped()
     {
         var (target, bullet) = FinishingShot();
         EngineObject.Destroy(target.sceneObject);

@@ -19,7 +19,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     private PopupInternet Popup => PopupController.I!.popupInternet!;
 
     [Fact]
-    public void TheWatchFindsTheDeviceOfflineWithinASecondPausesAndStops()
+    public void The_watch_finds_the_device_offline_within_a_second_pauses_and_stops()
     {
         _g.StartLevel(0, Levels(1));
         Assert.True(_g.Game.HasInternet());
@@ -41,7 +41,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     }
 
     [Fact]
-    public void AtSixtyFramesASecondTheWatchTestsOnTheSixtiethFrame()
+    public void At_sixty_frames_a_second_the_watch_tests_on_the_sixtieth_frame()
     {
         _g.StartLevel(0, Levels(1));
         Offline = true;
@@ -61,7 +61,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     [InlineData(StateGame.WIN)]
     [InlineData(StateGame.HOME)]
     [InlineData(StateGame.LOSE)]
-    public void TheWatchTestsInEveryStateButPausesOnlyPlay(StateGame state)
+    public void The_watch_tests_in_every_state_but_pauses_only_play(StateGame state)
     {
         _g.StartLevel(0, Levels(1));
         _g.Game.curState = state;
@@ -73,7 +73,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     }
 
     [Fact]
-    public void StartingOfflineThePlayingLevelWaitsBehindThePopup()
+    public void Starting_offline_the_playing_level_waits_behind_the_popup()
     {
         _g.StartLevel(0, Levels(1), beforeBoot: () => Offline = true);
         Assert.Equal(StateGame.PAUSE, _g.State);
@@ -86,7 +86,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     }
 
     [Fact]
-    public void TheScopeButtonOfflinePausesAndARetryScopesIn()
+    public void The_scope_button_offline_pauses_and_a_retry_scopes_in()
     {
         _g.StartLevel(0, Levels(1));
         Offline = true;
@@ -108,7 +108,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     [InlineData(99, "x9ulde")]
     [InlineData(20, null)]
     [InlineData(0, null)]
-    public void WinningAMilestoneLevelSendsItsTokenOnce(int index, string? token)
+    public void Winning_a_milestone_level_sends_its_token_once(int index, string? token)
     {
         _g.StartLevel(index, Levels(100));
         var analytics = SimulatedServices.Current.Analytics;

@@ -14,7 +14,7 @@ public sealed class GameFlowTests : IDisposable
         Enumerable.Range(0, count).Select(_ => TestLevels.With(new Vector2(0, 20))).ToArray();
 
     [Fact]
-    public void MainOpensInPlayOnTheStoredLevel()
+    public void Main_opens_in_play_on_the_stored_level()
     {
         _g.StartLevel(2, OneTargetLevels(4));
         Assert.Equal(StateGame.PLAYING, _g.State);
@@ -27,7 +27,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheClockCrossingZeroStopsAtZeroAndLosesInThatFrame()
+    public void The_clock_crossing_zero_stops_at_zero_and_loses_in_that_frame()
     {
         _g.StartLevel(0, OneTargetLevels(1));
         _g.Game.SetTime(0.01f);
@@ -45,7 +45,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(0f, 4, 60f, 4)]    // out of time: 60 s back, bullets kept
     [InlineData(33f, 0, 33f, 5)]   // out of bullets: 5 back, time kept
     [InlineData(-1f, -2, 60f, 5)]
-    public void ReviveRestoresOnlyWhatRanOut(float time, int bullets, float expectTime, int expectBullets)
+    public void Revive_restores_only_what_ran_out(float time, int bullets, float expectTime, int expectBullets)
     {
         _g.StartLevel(0, OneTargetLevels(1));
         _g.Game.time = time;
@@ -64,7 +64,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void ReviveDoesNotResumeOverAPopupThatOpenedMeanwhile()
+    public void Revive_does_not_resume_over_a_popup_that_opened_meanwhile()
     {
         _g.StartLevel(0, OneTargetLevels(1));
         _g.Game.GameLose();
@@ -81,7 +81,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(30, 45, 0, 100)]
     [InlineData(0, 0, 0, 100)]
     [InlineData(3, 0, 1, 0)]
-    public void LevelUpAdvancesAndWrapsAfterTheLast(int numberLevel, int stored, int expectIndex, int expectGift)
+    public void Level_up_advances_and_wraps_after_the_last(int numberLevel, int stored, int expectIndex, int expectGift)
     {
         _g.StartLevel(0, OneTargetLevels(1));
         _g.Levels.numberLevel = numberLevel;
@@ -92,7 +92,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void WinShowsThePopupForTheLevelJustWonThenAdvancesTheIndex()
+    public void Win_shows_the_popup_for_the_level_just_won_then_advances_the_index()
     {
         _g.StartLevel(1, OneTargetLevels(3));
         _g.Game.GameWin();
@@ -106,7 +106,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void NextLevelReplacesTheLevelAndKeepsTheMode()
+    public void Next_level_replaces_the_level_and_keeps_the_mode()
     {
         _g.StartLevel(0, OneTargetLevels(3));
         _g.Game.GameStart(ModePlay.CHALLENGE);
@@ -122,7 +122,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheTutorialShowsOnlyFromGameStartOnTheFirstLevel()
+    public void The_tutorial_shows_only_from_game_start_on_the_first_level()
     {
         _g.StartLevel(0, OneTargetLevels(4));
         var tut = Tutorial.I!.TUT1!;
@@ -143,7 +143,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(299)]
     [InlineData(500)]
     [InlineData(-3)]
-    public void AStoredIndexOutsideTheLevelsStartsOverAtTheFirst(int stored)
+    public void A_stored_index_outside_the_levels_starts_over_at_the_first(int stored)
     {
         _g.StartLevel(stored, OneTargetLevels(4));
         Assert.Equal(0, PrefData.IDLevelKillAll);
@@ -154,7 +154,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void AMissingTemplateLogsThePrefixOnceAndPlayIsNotEnteredOverNothing()
+    public void A_missing_template_logs_the_prefix_once_and_play_is_not_entered_over_nothing()
     {
         var levels = OneTargetLevels(3);
         _g.StartLevel(0, levels);
@@ -172,7 +172,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void HintDoesNothingOutsidePlay()
+    public void Hint_does_nothing_outside_play()
     {
         _g.StartLevel(0, OneTargetLevels(1));
         var before = _g.Player.rotateAround!.targetRotation;
@@ -188,7 +188,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void HomeLoadsTheStoredLevelBehindTheHomeScreenAndPlayThenStartsWithoutASecondReport()
+    public void Home_loads_the_stored_level_behind_the_home_screen_and_play_then_starts_without_a_second_report()
     {
         _g.StartLevel(0, OneTargetLevels(2));
         _g.Game.GameLose();
@@ -209,7 +209,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedLevelFileIsNamedOnceAndThatLevelIsNotPlayed()
+    public void A_damaged_level_file_is_named_once_and_that_level_is_not_played()
     {
         var folder = Path.Combine(Path.GetTempPath(), "game-core-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -235,7 +235,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void TheLevelPrefixOfTheSceneDataIsWhereTheTemplatesAreRegisteredAndLoaded()
+    public void The_level_prefix_of_the_scene_data_is_where_the_templates_are_registered_and_loaded()
     {
         var folder = Path.Combine(Path.GetTempPath(), "game-core-prefix-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

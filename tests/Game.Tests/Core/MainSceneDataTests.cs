@@ -15,7 +15,7 @@ public sealed class MainSceneDataTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedFileReadsWithoutComplaint()
+    public void The_shipped_file_reads_without_complaint()
     {
         var d = MainSceneData.Load();
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
@@ -29,7 +29,7 @@ public sealed class MainSceneDataTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("null")]
     [InlineData(null)]
-    public void ADamagedOrMissingFileLogsOneLineAndGivesTheBuiltInValues(string? text)
+    public void A_damaged_or_missing_file_logs_one_line_and_gives_the_built_in_values(string? text)
     {
         if (text is not null) File.WriteAllText(_file, text);
         var d = MainSceneData.Load(_file);
@@ -40,7 +40,7 @@ public sealed class MainSceneDataTests : IDisposable
     }
 
     [Fact]
-    public void OutOfRangeValuesFallBackToSoundOnes()
+    public void Out_of_range_values_fall_back_to_sound_ones()
     {
         File.WriteAllText(_file, "{ \"gameManager\": { \"fpsTarget\": -5, \"timeDelayCheckInternet\": 0 }, \"sound\": { \"poolSize\": 0 }, \"gunCount\": 99 }");
         var d = MainSceneData.Load(_file);

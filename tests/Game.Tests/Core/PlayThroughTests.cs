@@ -32,7 +32,7 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstLevelIsWonByShootingEveryTargetAndTheStoredLevelMovesOn()
+    public void The_first_level_is_won_by_shooting_every_target_and_the_stored_level_moves_on()
     {
         _g.StartLevel(0);
         Assert.Equal(StateGame.PLAYING, _g.State);
@@ -48,7 +48,7 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void NextFromTheWinPopupPlaysTheSecondLevelToAWinToo()
+    public void Next_from_the_win_popup_plays_the_second_level_to_a_win_too()
     {
         _g.StartLevel(0);
         ClearLevel();
@@ -68,7 +68,7 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstLevelIsLostWhenTheClockRunsOut()
+    public void The_first_level_is_lost_when_the_clock_runs_out()
     {
         _g.StartLevel(0);
         _g.Step(119.5);

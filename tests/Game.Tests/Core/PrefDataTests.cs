@@ -9,7 +9,7 @@ public sealed class PrefDataTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void FreshInstallReadsZeroEverywhereAndSwitchesOn()
+    public void Fresh_install_reads_zero_everywhere_and_switches_on()
     {
         Assert.Equal(0, PrefData.IDLevelKillAll);
         Assert.Equal(0, PrefData.IDLevelChallenge);
@@ -29,7 +29,7 @@ public sealed class PrefDataTests : IDisposable
     [InlineData(1, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void SwitchesAreStoredInverted(int stored, bool readsOn)
+    public void Switches_are_stored_inverted(int stored, bool readsOn)
     {
         Prefs.SetInt("Music", stored);
         Prefs.SetInt("Sound", stored);
@@ -40,7 +40,7 @@ public sealed class PrefDataTests : IDisposable
     }
 
     [Fact]
-    public void WritingASwitchStoresZeroForOnAndOneForOff()
+    public void Writing_a_switch_stores_zero_for_on_and_one_for_off()
     {
         PrefData.Sound = false;
         Assert.Equal(1, Prefs.GetInt("Sound", -5));
@@ -51,7 +51,7 @@ public sealed class PrefDataTests : IDisposable
     }
 
     [Fact]
-    public void IntegerPropertiesWriteTheirOwnKeys()
+    public void Integer_properties_write_their_own_keys()
     {
         PrefData.IDLevelKillAll = 7;
         PrefData.CurGunSelect = 2;
@@ -70,7 +70,7 @@ public sealed class PrefDataTests : IDisposable
     }
 
     [Fact]
-    public void IndexedKeysUsePlainDecimalDigits()
+    public void Indexed_keys_use_plain_decimal_digits()
     {
         PrefData.SetGunUnlock(3, 1);
         PrefData.SetGunUnlock(12, 5);
@@ -85,7 +85,7 @@ public sealed class PrefDataTests : IDisposable
     }
 
     [Fact]
-    public void WithReplacesOneComponent()
+    public void With_replaces_one_component()
     {
         var v = new System.Numerics.Vector3(1, 2, 3);
         Assert.Equal(new System.Numerics.Vector3(1, 7, 3), v.WithY(7));

@@ -31,7 +31,7 @@ public sealed class RangeAndHintTests : IDisposable
     }
 
     [Fact]
-    public void TheRangeHoldsTheTriedGunAndItsScopePicture()
+    public void The_range_holds_the_tried_gun_and_its_scope_picture()
     {
         var range = OpenRange(2);
         Assert.Same(range.player, Player.I);
@@ -41,7 +41,7 @@ public sealed class RangeAndHintTests : IDisposable
     }
 
     [Fact]
-    public void APracticeTargetDiesForFreeAndComesBackTwoSecondsLater()
+    public void A_practice_target_dies_for_free_and_comes_back_two_seconds_later()
     {
         var range = OpenRange(1);
         var target = Nearest(range);
@@ -70,7 +70,7 @@ public sealed class RangeAndHintTests : IDisposable
     }
 
     [Fact]
-    public void TheHintTurnsTheViewOntoATargetAndTheDragCarriesOnFromThere()
+    public void The_hint_turns_the_view_onto_a_target_and_the_drag_carries_on_from_there()
     {
         _g.StartLevel(0, new[] { TestLevels.With(new Vector2(25, 20)) });
         var rot = _g.Player.rotateAround!;
@@ -89,7 +89,7 @@ public sealed class RangeAndHintTests : IDisposable
     }
 
     [Fact]
-    public void AHintBeyondTheBoundsIsPulledBackByTheNextDrag()
+    public void A_hint_beyond_the_bounds_is_pulled_back_by_the_next_drag()
     {
         _g.StartLevel(0, new[] { TestLevels.With(new Vector2(60, 8)) });
         var rot = _g.Player.rotateAround!;

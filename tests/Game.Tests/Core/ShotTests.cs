@@ -24,7 +24,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void TappingTheScopeDoesNotFireAndTheShotWaitsForTheZoom()
+    public void Tapping_the_scope_does_not_fire_and_the_shot_waits_for_the_zoom()
     {
         TwoTargets();
         _g.AimAt(Target(0).GetPos());
@@ -44,7 +44,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheTrackedFingerFires()
+    public void Only_the_tracked_finger_fires()
     {
         TwoTargets();
         ScopeIn();
@@ -61,7 +61,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void ALiftWhileNotScopedKeepsTheTrackedFinger()
+    public void A_lift_while_not_scoped_keeps_the_tracked_finger()
     {
         TwoTargets();
         var rot = _g.Player.rotateAround!;
@@ -71,7 +71,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void AKillDropsTheTargetFromTheMissionPushesItAndUnscopesLater()
+    public void A_kill_drops_the_target_from_the_mission_pushes_it_and_unscopes_later()
     {
         TwoTargets();
         var target = Target(0);
@@ -90,7 +90,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void AShotAtATargetWhileItFallsIsAMissAndItDiesOnce()
+    public void A_shot_at_a_target_while_it_falls_is_a_miss_and_it_dies_once()
     {
         _g.StartLevel(0, new[] { TestLevels.With(new Vector2(-3, 20), new Vector2(3, 20), new Vector2(0, 40)) });
         var target = Target(0);
@@ -124,7 +124,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void TheShotGoesWhereTheCrosshairPointsNotWhereTheShakeMovesTheCamera()
+    public void The_shot_goes_where_the_crosshair_points_not_where_the_shake_moves_the_camera()
     {
         TwoTargets();
         _g.AimAt(new Vector3(30, 5, 80));
@@ -137,7 +137,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void APauseByTheWatchWhileTheShotUnscopesGivesTheScopeButtonBackOnTheRetry()
+    public void A_pause_by_the_watch_while_the_shot_unscopes_gives_the_scope_button_back_on_the_retry()
     {
         TwoTargets();
         _g.ShootAt(Target(0));
@@ -169,7 +169,7 @@ public sealed class ShotTests : IDisposable
     [InlineData(Aim.OtherTarget, StateGame.LOSE)]
     [InlineData(Aim.Scenery, StateGame.LOSE)]
     [InlineData(Aim.Sky, StateGame.LOSE)]
-    public void WithOneBulletLeftOnlyTheLastTargetWins(Aim aim, StateGame expected)
+    public void With_one_bullet_left_only_the_last_target_wins(Aim aim, StateGame expected)
     {
         var level = aim == Aim.LastTarget
             ? TestLevels.With(new Vector2(0, 20))
@@ -198,7 +198,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void WithOneTargetLeftTheOverlayGoesAtOnceEvenOnAMiss()
+    public void With_one_target_left_the_overlay_goes_at_once_even_on_a_miss()
     {
         _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) });
         _g.AimAt(new Vector3(12, 3, 80));
@@ -210,7 +210,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void AfterALossUnscopedTheRevivedPlayerCannotFireBeforeTheZoom()
+    public void After_a_loss_unscoped_the_revived_player_cannot_fire_before_the_zoom()
     {
         TwoTargets();
         ScopeIn();
@@ -233,7 +233,7 @@ public sealed class ShotTests : IDisposable
     [InlineData(StateGame.PAUSE)]
     [InlineData(StateGame.WIN)]
     [InlineData(StateGame.LOSE)]
-    public void TheViewDoesNotTurnOutsidePlay(StateGame state)
+    public void The_view_does_not_turn_outside_play(StateGame state)
     {
         TwoTargets();
         _g.Game.curState = state;
@@ -243,7 +243,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void ShotsOnThePreviewCostNothingAndNeverLose()
+    public void Shots_on_the_preview_cost_nothing_and_never_lose()
     {
         TwoTargets();
         _g.Game.SetNumberBullet(0);
@@ -255,7 +255,7 @@ public sealed class ShotTests : IDisposable
     }
 
     [Fact]
-    public void EveryShotShakesTheCamera()
+    public void Every_shot_shakes_the_camera()
     {
         TwoTargets();
         var cam = CameraController.I!;

@@ -29,7 +29,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void EffectsRotateThroughThePool()
+    public void Effects_rotate_through_the_pool()
     {
         var pool = StartWithPool(2);
         var (a, b) = (pool[0], pool[1]);
@@ -45,7 +45,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedSourceLeavesThePoolAndAnEmptyPoolLogsOnce()
+    public void A_destroyed_source_leaves_the_pool_and_an_empty_pool_logs_once()
     {
         var a = StartWithPool(1)[0];
         var sm = Sound;
@@ -59,7 +59,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void TheShotSoundFollowsThePreviewedGunOnTheRange()
+    public void The_shot_sound_follows_the_previewed_gun_on_the_range()
     {
         var probe = StartWithPool(1)[0];
         var sm = Sound;
@@ -78,7 +78,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void TypesWithoutANamedClipPlayNothing()
+    public void Types_without_a_named_clip_play_nothing()
     {
         var probe = StartWithPool(1)[0];
         var sm = Sound;
@@ -91,7 +91,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void MusicSwitchedOffBeforeStartPlaysSilentlyAndCanBeUnmuted()
+    public void Music_switched_off_before_start_plays_silently_and_can_be_unmuted()
     {
         Start(() => PrefData.Music = false);
         var music = Sound.music_source!;
@@ -104,7 +104,7 @@ public sealed class SoundAndEffectTests : IDisposable
     }
 
     [Fact]
-    public void AGunIndexWithoutAShotSoundLogsOnceAndPlaysNothing()
+    public void A_gun_index_without_a_shot_sound_logs_once_and_plays_nothing()
     {
         Start();
         PrefData.CurGunSelect = 40;
@@ -118,7 +118,7 @@ public sealed class SoundAndEffectTests : IDisposable
     [InlineData(TypeEffect.HITPEOPLE, true, false)]
     [InlineData(TypeEffect.HITMISS, false, true)]
     [InlineData((TypeEffect)7, false, false)]
-    public void EffectsMoveAndReplayTheOneSystemOfTheirKind(TypeEffect type, bool hit, bool smoke)
+    public void Effects_move_and_replay_the_one_system_of_their_kind(TypeEffect type, bool hit, bool smoke)
     {
         Start();
         var em = EffectManager.I!;
@@ -134,7 +134,7 @@ public sealed class SoundAndEffectTests : IDisposable
     [InlineData(-1)]
     [InlineData(6)]
     [InlineData(40)]
-    public void AGunIndexWithoutAModelClipOrPictureShowsNothingAndLogsOncePerRun(int gun)
+    public void A_gun_index_without_a_model_clip_or_picture_shows_nothing_and_logs_once_per_run(int gun)
     {
         var level = TestLevels.With(new Vector2(0, 20));
         _g.StartLevel(0, new[] { level, level }, beforeBoot: () => PrefData.CurGunSelect = gun);

@@ -14,7 +14,7 @@ public sealed class TargetTests : IDisposable
         _g.StartLevel(0, new[] { TestLevels.With(targets), TestLevels.With(targets) });
 
     [Fact]
-    public void TheLastDeathShowsFullProgressWinsAndTheLevelIsNotWonTwice()
+    public void The_last_death_shows_full_progress_wins_and_the_level_is_not_won_twice()
     {
         Start(new Vector2(0, 20), new Vector2(4, 20));
         var (a, b) = (_g.Level.listMission[0], _g.Level.listMission[1]);
@@ -32,7 +32,7 @@ public sealed class TargetTests : IDisposable
     }
 
     [Fact]
-    public void ADeathOutsideTheMissionListChangesNothing()
+    public void A_death_outside_the_mission_list_changes_nothing()
     {
         Start(new Vector2(0, 20), new Vector2(4, 20));
         var stray = TestLevels.Target(_g.Level.sceneObject, "Stray", new Vector3(8, 0, 20));
@@ -43,7 +43,7 @@ public sealed class TargetTests : IDisposable
     }
 
     [Fact]
-    public void TheFinalTestCountsOnlyInPlay()
+    public void The_final_test_counts_only_in_play()
     {
         Start(new Vector2(0, 20));
         Assert.True(_g.Level.CheckIsFinalEnemy());
@@ -55,7 +55,7 @@ public sealed class TargetTests : IDisposable
     }
 
     [Fact]
-    public void APushNeedsABodyAndAZeroDirectionPushesNothing()
+    public void A_push_needs_a_body_and_a_zero_direction_pushes_nothing()
     {
         Start(new Vector2(0, 20));
         var e = _g.Level.listMission[0];
@@ -69,7 +69,7 @@ public sealed class TargetTests : IDisposable
     }
 
     [Fact]
-    public void VisibilityFollowsTheCameraViewAndSwitchesColliders()
+    public void Visibility_follows_the_camera_view_and_switches_colliders()
     {
         Start(new Vector2(0, 20));
         var root = new SceneObject("Props", parent: _g.Level.sceneObject);
@@ -99,7 +99,7 @@ public sealed class TargetTests : IDisposable
     }
 
     [Fact]
-    public void PendingHidesAndUnscopesOfADestroyedLevelAreDropped()
+    public void Pending_hides_and_unscopes_of_a_destroyed_level_are_dropped()
     {
         Start(new Vector2(0, 20), new Vector2(4, 20));
         var target = _g.Level.listMission[0];

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Game.Levels;
 
 namespace Game.Tests.Fixture;
 
 /// <summary>
 /// Small levels made in code: a ground slab, a wall, a player rig at the origin looking along +Z and
 /// targets standing in front of it. Each target is a root with <see cref="Enemy"/> and two body parts
-/// (a torso and a head) with colliders and kinematic bodies.
+/// (a torso and a head) with colliders and kinematic bodies. The game's components go on through the
+/// same wiring the shipped levels use (<see cref="LevelWiring"/>).
 /// </summary>
 public static class TestLevels
 {
@@ -19,7 +21,6 @@ public static class TestLevels
     public static SceneObject Build(IReadOnlyList<Vector2> targets)
     {
         var root = new SceneObject("Level test");
-        var level = root.AddComponent<Level>();
 
         var ground = new SceneObject("Ground", parent: root);
         ground.transform.LocalPosition = new Vector3(0, -0.5f, 30);
@@ -32,32 +33,24 @@ public static class TestLevels
 
         var rig = new SceneObject("Player", parent: root);
         rig.transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        var player = rig.AddComponent<Player>();
         var pivot = new SceneObject("Pivot", parent: rig);
         var camObj = new SceneObject("Camera", parent: pivot);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 70f;
-        camObj.AddComponent<CameraController>();
-        var rotate = rig.AddComponent<Rotate>();
-        rotate.player = player;
-        rotate.rotater = pivot.transform;
-        rotate.limitMinX = -30; rotate.limitMaxX = 40;
-        rotate.limitMinY = -60; rotate.limitMaxY = 60;
         var body = new SceneObject("Arms", parent: pivot);
         var muzzle = new SceneObject("Muzzle", parent: pivot);
         muzzle.transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.8f);
         var guns = new SceneObject[6];
         for (int i = 0; i < guns.Length; i++) guns[i] = new SceneObject("Gun " + i, parent: body);
-        player.rotateAround = rotate;
-        player.body = body;
-        player.mainCam = cam;
-        player.bulletSpawnTransform = muzzle.transform;
-        player.bulletPrefab = BulletTemplate;
-        player.listGun = guns;
 
         var mission = new SceneObject("Mission", parent: root);
-        level.mission = mission.transform;
         for (int i = 0; i < targets.Count; i++) Target(mission, "Target " + i, new Vector3(targets[i].X, 0, targets[i].Y));
+        LevelWiring.Wire(new LevelParts
+        {
+            Root = root, Rig = rig, Pivot = pivot, Body = body, Muzzle = muzzle, Camera = cam, Guns = guns,
+            RigData = new RigData { LimitMinX = -30, LimitMaxX = 40, LimitMinY = -60, LimitMaxY = 60 },
+            Mission = mission, DeadMaterial = White,
+        }, BulletTemplate);
         return root;
     }
 
@@ -77,13 +70,9 @@ public static class TestLevels
         head.transform.LocalPosition = new Vector3(0, 1.8f, 0);
         head.AddComponent<SphereCollider>().radius = 0.15f;
         head.AddComponent<Rigidbody>();
-        head.AddComponent<HeadCheck>().enemy = enemy;
         var between = new SceneObject("Between", parent: root);
         between.transform.LocalPosition = new Vector3(0, 1.2f, 0);
-        enemy._body = torso.transform;
-        enemy.between = between.transform;
-        enemy._whiteMaterial = White;
-        enemy.animator = root.AddComponent<Animator>();
+        LevelWiring.WireTarget(enemy, root.AddComponent<Animator>(), White, torso.transform, between.transform, head);
         return enemy;
     }
 

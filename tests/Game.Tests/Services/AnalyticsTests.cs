@@ -50,7 +50,7 @@ public sealed class AnalyticsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Wrappers))]
-    public void EachWrapperSendsItsEventWithOrderedTypedParameters(string _, Action<AnalyticsManager> call, string name, (string, object)[] parameters)
+    public void Each_wrapper_sends_its_event_with_ordered_typed_parameters(string _, Action<AnalyticsManager> call, string name, (string, object)[] parameters)
     {
         call(Spawn());
         var e = Assert.Single(_f.Sim.Analytics.Events);
@@ -64,7 +64,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void UserPropertyLevel()
+    public void User_property_level()
     {
         Spawn().SetUserproperties("12");
         Assert.Equal("12", _f.Sim.Analytics.UserProperties["level"]);
@@ -76,7 +76,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData("", null)]
     [InlineData("Banner", null)]
     [InlineData(null, null)]
-    public void AdEventWithoutItsTextsSendsNothingAndWritesTheErrorLine(string? placement, string? error)
+    public void Ad_event_without_its_texts_sends_nothing_and_writes_the_error_line(string? placement, string? error)
     {
         Spawn().LogAdsEvent("inter_ad", placement, error);
         Assert.Empty(_f.Sim.Analytics.Events);
@@ -85,7 +85,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void WrapperFailureIsOneErrorLine()
+    public void Wrapper_failure_is_one_error_line()
     {
         Spawn().LogLevelStartEvent(null!);
         Assert.Empty(_f.Sim.Analytics.Events);
@@ -93,7 +93,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunDateIsReadAndADamagedOneLogsOnce()
+    public void First_run_date_is_read_and_a_damaged_one_logs_once()
     {
         _f.Store.SetString("FIRSTTIME", "12/24/2026 08:30:00");
         var kept = Spawn();
@@ -109,7 +109,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void FirstManagerIsKeptAndLaterOnesRemoveThemselves()
+    public void First_manager_is_kept_and_later_ones_remove_themselves()
     {
         var first = Spawn();
         var second = Spawn();

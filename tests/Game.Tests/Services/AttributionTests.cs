@@ -29,7 +29,7 @@ public sealed class AttributionTests : IDisposable
     private string[] Sent => _f.Sim.Adjust.Events.Select(e => e.Token).ToArray();
 
     [Fact]
-    public void TheLaterOfTwoRowsWinsAndMissingRowsSendNothing()
+    public void The_later_of_two_rows_wins_and_missing_rows_send_nothing()
     {
         Table(true, (EventType.InterDisplay, "aaa111"), (EventType.InterDisplay, "bbb222"), (EventType.RewardCallShow, "ccc333"));
         Assert.Equal("Event Count: 2", Assert.Single(Log.Lines).Text);
@@ -48,7 +48,7 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void SwitchedOffTableDropsEveryStep()
+    public void Switched_off_table_drops_every_step()
     {
         var keys = Table(false, (EventType.InterCallShow, "aaa111"));
         Assert.Equal("", keys.GetToken(EventType.InterCallShow));
@@ -59,7 +59,7 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void WithoutATableTheStepIsReportedAndDropped()
+    public void Without_a_table_the_step_is_reported_and_dropped()
     {
         LogcatUtils.LogAdjust(EventType.InterLoadFail);
         Assert.Empty(Sent);
@@ -67,14 +67,14 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void UnknownStepValueYieldsEmptyToken()
+    public void Unknown_step_value_yields_empty_token()
     {
         var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
         Assert.Equal("", keys.GetToken((EventType)42));
     }
 
     [Fact]
-    public void DefaultRowsFollowTheSeedOrderWithEmptyTokens()
+    public void Default_rows_follow_the_seed_order_with_empty_tokens()
     {
         var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
         keys.InitializeDefaultEvents();
@@ -91,7 +91,7 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void ShippedTableHasADistinctTokenForEveryStep()
+    public void Shipped_table_has_a_distinct_token_for_every_step()
     {
         _f.StartServices();
         var keys = AdjustKeysManager.I!;
@@ -101,7 +101,7 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void AttributionStartsOnTheFirstFrameWithTheTemplateSettings()
+    public void Attribution_starts_on_the_first_frame_with_the_template_settings()
     {
         _f.StartServices();
         Assert.False(_f.Sim.Adjust.Started);
@@ -116,7 +116,7 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
-    public void AppTokenFromTheEnvironmentWins()
+    public void App_token_from_the_environment_wins()
     {
         Environment.SetEnvironmentVariable("SNIPERGAME_ADJUST_APPTOKEN", "envtoken1234");
         try

@@ -25,7 +25,7 @@ public sealed class FirebaseCheckTests : IDisposable
     private static DependencyCheck Missing => new(DependencyStatus.UnavailableMissingDependency);
 
     [Fact]
-    public void FirstCheckSucceedsAndTheLoopEndsAtItsNextTurn()
+    public void First_check_succeeds_and_the_loop_ends_at_its_next_turn()
     {
         _f.StartServices();
         _f.Step(5);
@@ -38,7 +38,7 @@ public sealed class FirebaseCheckTests : IDisposable
     }
 
     [Fact]
-    public void FifthCheckSucceedsAfterFourInfoLines()
+    public void Fifth_check_succeeds_after_four_info_lines()
     {
         StartWith(Missing, Missing, new(DependencyStatus.UnavailableUpdating), Missing, new(DependencyStatus.Available));
         _f.Host.Step(); // the first frame starts the loop
@@ -57,7 +57,7 @@ public sealed class FirebaseCheckTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingChecksBothRunTheirHandler()
+    public void Overlapping_checks_both_run_their_handler()
     {
         // the first answers after 3 s; the second, started at 1 s, answers at once
         StartWith(new(DependencyStatus.Available, 3f), new(DependencyStatus.Available));
@@ -72,7 +72,7 @@ public sealed class FirebaseCheckTests : IDisposable
     [InlineData(1f, 60f, 60)]
     [InlineData(0.5f, 60f, 60)]
     [InlineData(0.5f, 60.5f, 61)]
-    public void ChecksStopAtMaxTimeWhateverTheRate(float callRate, float maxTime, int expected)
+    public void Checks_stop_at_max_time_whatever_the_rate(float callRate, float maxTime, int expected)
     {
         StartWith();
         _f.Sim.Firebase.DefaultCheck = Missing;
@@ -88,7 +88,7 @@ public sealed class FirebaseCheckTests : IDisposable
     }
 
     [Fact]
-    public void ASecondManagerRemovesItsObjectAndChecksNothing()
+    public void A_second_manager_removes_its_object_and_checks_nothing()
     {
         _f.StartServices();
         var first = FirebaseManager.instance!;

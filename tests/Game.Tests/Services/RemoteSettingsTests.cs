@@ -34,7 +34,7 @@ public sealed class RemoteSettingsTests : IDisposable
         new(FetchOutcome.Success, values.ToDictionary(v => v.key, v => v.value));
 
     [Fact]
-    public void BuiltInValuesAndKeys()
+    public void Built_in_values_and_keys()
     {
         var rc = new RemoteConfigControl();
         var ints = new[] { rc.appOpenAds, rc.showAOAWhenStart, rc.capping_ads, rc.inter_enable, rc.banner_enable, rc.reward_enable,
@@ -58,7 +58,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("inter_enable", "often", 1)]   // not a number: keeps its value
     [InlineData("reward_enable", "NaN", 1)]    // not finite: keeps its value
     [InlineData("banner_enable", null, 1)]     // missing remotely: the pushed default
-    public void ReadBackConvertsEachValueOnItsOwn(string key, string? remote, int expected)
+    public void Read_back_converts_each_value_on_its_own(string key, string? remote, int expected)
     {
         var values = new List<(string, string)> { ("id_inter", "remote-inter"), ("enable_collab", "1") };
         if (remote is not null) values.Add((key, remote));
@@ -82,7 +82,7 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
-    public void OfflineFirstRunKeepsBuiltInsAndRetriesWithGrowingWaits()
+    public void Offline_first_run_keeps_built_ins_and_retries_with_growing_waits()
     {
         using var offline = new RemoteSettingsTests(offline: true);
         offline.Start();
@@ -111,7 +111,7 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
-    public void PendingCompletionOnlyLogsAndHandsTheIdsOver()
+    public void Pending_completion_only_logs_and_hands_the_ids_over()
     {
         Start(new ScriptedFetch(FetchOutcome.Pending));
         _f.Step(100);
@@ -128,7 +128,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData(5.0, 5.0)]
     [InlineData(0.2, 1.0)]   // waits at least a second
     [InlineData(-3.0, 1.0)]  // a throttle already over
-    public void ThrottledFetchWaitsForTheThrottleEnd(double throttleSeconds, double expectedWait)
+    public void Throttled_fetch_waits_for_the_throttle_end(double throttleSeconds, double expectedWait)
     {
         var clock = new FixedClock(new DateTimeOffset(2026, 12, 26, 1, 0, 0, TimeSpan.Zero));
         Start(new ScriptedFetch(FetchOutcome.Throttled, ThrottleFor: TimeSpan.FromSeconds(throttleSeconds)), Success(("capping_ads", "9")));
@@ -145,7 +145,7 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
-    public void LaterFailuresKeepTheFetchedValues()
+    public void Later_failures_keep_the_fetched_values()
     {
         Start(Success(("capping_ads", "40")), new ScriptedFetch(FetchOutcome.Error), new ScriptedFetch(FetchOutcome.Invalid));
         _f.Step(2);
@@ -160,7 +160,7 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
-    public void CancelledFetchIsLoggedAndRetried()
+    public void Cancelled_fetch_is_logged_and_retried()
     {
         Start(new ScriptedFetch(FetchOutcome.Cancelled), Success(("capping_ads", "7")));
         _f.Step(4);
@@ -169,7 +169,7 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
-    public void FetchFromALocalHttpServerChangesTheSettings()
+    public void Fetch_from_a_local_http_server_changes_the_settings()
     {
         var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["capping_ads"] = 12, ["id_aoa"] = "http-aoa", ["level_show_ads"] = 5 });
         using var server = new LocalHttpServer(() => new LocalHttpServer.Answer(200, body));

@@ -16,7 +16,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void BootStartsTheServicesAndTheShippedFetchIsCachedForTheNextRun()
+    public void Boot_starts_the_services_and_the_shipped_fetch_is_cached_for_the_next_run()
     {
         var store = new MemoryKeyValueStore();
         using (var f = new ServicesFixture(store))
@@ -71,7 +71,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void MissingTemplateStopsWithOneLineNamingThePath()
+    public void Missing_template_stops_with_one_line_naming_the_path()
     {
         using var f = new ServicesFixture();
         ServicesContent.Folder = Path.Combine(f.DataDir, "nowhere");
@@ -85,7 +85,7 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void DamagedTemplateFileIsNamedAndTheStartStops()
+    public void Damaged_template_file_is_named_and_the_start_stops()
     {
         using var f = new ServicesFixture();
         string folder = Path.Combine(f.DataDir, "content");

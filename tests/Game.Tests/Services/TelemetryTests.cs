@@ -18,7 +18,7 @@ public sealed class TelemetryTests : IDisposable
     private static (string, object)[] Params(LoggedEvent e) => e.Parameters.Select(p => (p.Name, p.Value)).ToArray();
 
     [Fact]
-    public void LevelEventsCarryTheLevelAsTextAndTheOutcome()
+    public void Level_events_carry_the_level_as_text_and_the_outcome()
     {
         LogcatUtils.LogStartLevel(3, "");
         LogcatUtils.LogEndLevel(10, "", false);
@@ -33,7 +33,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void LevelStartsAndEndsAreWrittenToTheAnalyticsFile()
+    public void Level_starts_and_ends_are_written_to_the_analytics_file()
     {
         LogcatUtils.LogStartLevel(1, null!); // no mode at all is no mode
         LogcatUtils.LogEndLevel(2, "", true);
@@ -46,7 +46,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void AdmobRevenueBeforeAnyLevelAndInSinglePrecisionForAttribution()
+    public void Admob_revenue_before_any_level_and_in_single_precision_for_attribution()
     {
         LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 1_234_567, CurrencyCode = "EUR" }, "inter", "admob-network");
 
@@ -65,7 +65,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void RevenueAfterALostLevelCarriesThatLevelAsANumber()
+    public void Revenue_after_a_lost_level_carries_that_level_as_a_number()
     {
         LogcatUtils.LogEndLevel(10, "", false);
         LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 500 }, "banner", null);
@@ -86,7 +86,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void RevenueFailuresAreSilent()
+    public void Revenue_failures_are_silent()
     {
         // a format of none breaks the AdMob block before the attribution record
         LogcatUtils.TrackPaidAdEventAdmob(new AdValue { Value = 10 }, null!, "x");
@@ -105,7 +105,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void AttributionEventByTokenIsTrackedAndTheLogNamesIt()
+    public void Attribution_event_by_token_is_tracked_and_the_log_names_it()
     {
         LogcatUtils.LogAdjust("bk4rts");
         var e = Assert.Single(_f.Sim.Adjust.Events);
@@ -122,7 +122,7 @@ public sealed class TelemetryTests : IDisposable
     }
 
     [Fact]
-    public void RevenueEventsFromAnotherThreadAreAllRecorded()
+    public void Revenue_events_from_another_thread_are_all_recorded()
     {
         LogcatUtils.LogStartLevel(5, "");
         var rt = _f.Runtime;

@@ -77,6 +77,12 @@ public class AppOpenAdManager
     public void ShowWhenStartIfNecessary(Action actionDone)
     {
         var once = Once(actionDone);
+        // without the services (remote settings, ad managers) there is nothing to show
+        if (!RemoteConfigControl.I.IsAlive() || !AdsManager.InstanceIsValid())
+        {
+            once();
+            return;
+        }
         try
         {
             if (RemoteConfigControl.I!.showAOAWhenStart.value == 1) ShowAdIfAvailable(once);

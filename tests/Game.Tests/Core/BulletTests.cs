@@ -85,8 +85,9 @@ public sealed class BulletTests : IDisposable
     {
         var (_, bullet) = FinishingShot();
         Log.ClearCaptured();
-        _g.Step(3.2);
+        _g.Step(bullet.duration + 0.2);
         Assert.Single(Log.Lines, l => l.Text == "Log: GameEndSuccess");
+        // the spent bullet is removed two seconds after it arrives
         _g.Step(2.1);
         Assert.False(bullet);
         Assert.Single(Log.Lines, l => l.Text == "Log: GameEndSuccess");
@@ -98,7 +99,7 @@ public sealed class BulletTests : IDisposable
     {
         var (target, bullet) = FinishingShot();
         EngineObject.Destroy(target.sceneObject);
-        _g.Step(3.2);
+        _g.Step(bullet.duration + 0.2);
         Assert.True(bullet.isTarget);
         Assert.False(bullet.visualTransform!.sceneObject.ActiveSelf);
         Assert.Equal(StateGame.WIN, _g.State);

@@ -51,13 +51,13 @@ public sealed class GameFlowTests : IDisposable
         _g.Game.time = time;
         _g.Game.numberBullet = bullets;
         _g.Game.GameLose();
-        _g.Step(1.1);
+        _g.Step(GameManager.LosePopupDelay + 0.1);
         _g.Game.GameRevive();
         Assert.Equal(expectTime, _g.Game.time);
         Assert.Equal(expectBullets, _g.Game.numberBullet);
         // the clock stands for half a second of real time, then play resumes
         Assert.Equal(StateGame.LOSE, _g.State);
-        _g.Step(0.45);
+        _g.Step(GameManager.ReviveResumeDelay - 0.05);
         Assert.Equal(StateGame.LOSE, _g.State);
         _g.Step(0.1);
         Assert.Equal(StateGame.PLAYING, _g.State);
@@ -68,10 +68,10 @@ public sealed class GameFlowTests : IDisposable
     {
         _g.StartLevel(0, OneTargetLevels(1));
         _g.Game.GameLose();
-        _g.Step(1.1);
+        _g.Step(GameManager.LosePopupDelay + 0.1);
         _g.Game.GameRevive();
         _g.Game.curState = StateGame.PAUSE;
-        _g.Step(0.6);
+        _g.Step(GameManager.ReviveResumeDelay + 0.1);
         Assert.Equal(StateGame.PAUSE, _g.State);
     }
 
@@ -99,7 +99,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(StateGame.WIN, _g.State);
         Assert.Equal(1, PrefData.IDLevelKillAll);
         Assert.Contains(Log.Lines, l => l.Text == "Log: GameEndSuccess");
-        _g.Step(1.05);
+        _g.Step(GameManager.WinPopupDelay + 0.05);
         Assert.Equal(2, PrefData.IDLevelKillAll);
         Assert.True(PopupController.I!.popupWin!.sceneObject.ActiveSelf);
         Assert.Equal("Level 2", PopupController.I!.popupWin!.textLevel!.text);
@@ -192,7 +192,7 @@ public sealed class GameFlowTests : IDisposable
     {
         _g.StartLevel(0, OneTargetLevels(2));
         _g.Game.GameLose();
-        _g.Step(1.1);
+        _g.Step(GameManager.LosePopupDelay + 0.1);
         _g.Level.DestroyLevel();
         Log.ClearCaptured();
         _g.Game.Home();

@@ -20,7 +20,7 @@ public sealed class ShotTests : IDisposable
     private void ScopeIn()
     {
         _g.TapScope();
-        _g.Step(0.35);
+        _g.Step(Player.ZoomTime + 0.05);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class ShotTests : IDisposable
         Assert.False(target.animator!.enabled);
         Assert.Same(TestLevels.White, target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.Equal(StatePlayer.Watch, _g.Player.curState);
-        _g.Step(0.65);
+        _g.Step(Player.UnscopeDelay + 0.05);
         Assert.Equal(StatePlayer.Normal, _g.Player.curState);
         Assert.True(ShootManager.I!.btnViewFinder!.ActiveSelf);
         _g.Step(2);
@@ -98,7 +98,7 @@ public sealed class ShotTests : IDisposable
         Assert.True(target.isDie);
         int remaining = _g.Level.listMission.Count;
         // the scope comes back 0.6 s after the kill; the body is hidden 2 s after it
-        _g.Step(0.65);
+        _g.Step(Player.UnscopeDelay + 0.05);
         ScopeIn();
         var em = EffectManager.I!;
         int smokes = 0;
@@ -216,11 +216,11 @@ public sealed class ShotTests : IDisposable
         ScopeIn();
         Assert.True(_g.Player.canShoot);
         _g.Game.GameLose();
-        _g.Step(1.1);
+        _g.Step(GameManager.LosePopupDelay + 0.1);
         Assert.Equal(StatePlayer.Normal, _g.Player.curState);
         Assert.False(_g.Player.canShoot);
         _g.Game.GameRevive();
-        _g.Step(0.6);
+        _g.Step(GameManager.ReviveResumeDelay + 0.1);
         Assert.Equal(StateGame.PLAYING, _g.State);
         // scoping in again, a lift before the zoom-in ends does not fire
         _g.TapScope();

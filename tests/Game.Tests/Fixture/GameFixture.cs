@@ -152,7 +152,7 @@ public sealed class GameFixture : IDisposable
     {
         AimAt(target.GetPos());
         TapScope();
-        Step(0.35);
+        Step(Player.ZoomTime + 0.05);
         Lift();
     }
 

@@ -31,8 +31,8 @@ public class Player : Behaviour
     public SceneObject[] listGun = Array.Empty<SceneObject>();
 
     private const float RestFieldOfView = 70f;
-    private const float ZoomTime = 0.3f;
-    private const float UnscopeDelay = 0.6f;
+    internal const float ZoomTime = 0.3f;
+    internal const float UnscopeDelay = 0.6f;
     private const float KillForce = 50f;
     // every rig of the run is made for the same guns: a missing model is told once
     private static OncePerRun s_warnedGun;

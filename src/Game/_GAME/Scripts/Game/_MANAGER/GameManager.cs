@@ -32,6 +32,8 @@ public class GameManager : Singleton<GameManager>
     private const float ReviveTime = 60f;
     private const int ReviveBullets = 5;
     private const float MusicVolume = 0.5f;
+    /// <summary>Real-time seconds from a win or a loss to its popup, and from a revive to play.</summary>
+    internal const float WinPopupDelay = 1f, LosePopupDelay = 1f, ReviveResumeDelay = 0.5f;
 
     // attribution tokens of the level milestones, by the stored 0-based index that was won
     private static readonly (int index, string token)[] Milestones =
@@ -111,7 +113,7 @@ public class GameManager : Singleton<GameManager>
         Log.Info("Log: GameEndSuccess");
         LogEventTokenAdjust();
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", true);
-        Tweens.After(1f, () =>
+        Tweens.After(WinPopupDelay, () =>
         {
             SoundManager.I!.PlaySound(SoundManager.I!.Win, 1f);
             UIManager.I!.UIGame!.Show(false);
@@ -127,7 +129,7 @@ public class GameManager : Singleton<GameManager>
         LogcatUtils.LogEndLevel(PrefData.IDLevelKillAll + 1, "", false);
         StopMusicSource();
         UIManager.I!.UIGame!.Show(false);
-        Tweens.After(1f, () =>
+        Tweens.After(LosePopupDelay, () =>
         {
             SoundManager.I!.PlaySound(SoundManager.I!.Lose, 1f);
             PopupController.I!.popupLose!.Show();
@@ -144,7 +146,7 @@ public class GameManager : Singleton<GameManager>
         UIManager.I!.UIGame!.Show(true);
         SoundManager.I!.PlayMusic(MusicVolume);
         // a popup opened during the half second (the connectivity popup) keeps its own state
-        Tweens.After(0.5f, () =>
+        Tweens.After(ReviveResumeDelay, () =>
         {
             if (curState == StateGame.LOSE) EnterPlaying();
         }, this);

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Raylib.Ui;
+
+/// <summary>
+/// The two faces texts are drawn with: a body face loaded at 64 px and a headline face (bold) at 128 px.
+/// The TTF is named by the environment variable SNIPER_UI_FONT (SNIPER_UI_FONT_BOLD for the headline)
+/// or found through fontconfig; a TTF only draws the codepoints it was loaded with, so the set is every
+/// printable Latin and Vietnamese letter plus any codepoint a text label has shown, and the faces are
+/// loaded again when a label shows one more.
+/// </summary>
+internal sealed class FontFaces
+{
+    public const int BodySize = 64;
+    public const int HeadlineSize = 128;
+
+    public Font Body { get; private set; }
+    public Font Headline { get; private set; }
+    /// <summary>Moves each time the faces are (re)loaded, so cached text layouts are redone.</summary>
+    public int Generation { get; private set; }
+
+    private string? _bodyPath, _headlinePath;
+    private readonly HashSet<int> _loaded = new();
+    private int _registryVersion = -1;
+    private bool _usingDefault;
+
+    public static readonly int[] BaseSet = BuildBaseSet();
+
+    private static int[] BuildBaseSet()
+    {
+        var set = new List<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) set.Add(c);              // Latin-1, Latin Extended-A (đ, ă, ĩ, ũ)
+        set.AddRange([0x1A0, 0x1A1, 0x1AF, 0x1B0]);                   // ơ, ư
+        for (int c = 0x1EA0; c <= 0x1EF9; c++) set.Add(c);           // Vietnamese letters with tone marks
+        set.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AB, 0x2192, 0x2190, 0x00D7]);
+        return set.ToArray();
+    }
+
+    private Task<(string? body, string? bold, RasterFace? bodyFace, RasterFace? boldFace)>? _lookup;
+
+    /// <summary>Starts finding the two faces through fontconfig and drawing their glyphs for the base
+    /// set, side by side and off this thread, so only the texture upload is left when the window is
+    /// open.</summary>
+    public void BeginLookup() => _lookup ??= Task.Run(() =>
+    {
+        var bodyPath = Task.Run(() => Find("SNIPER_UI_FONT", "DejaVu Sans"));
+        var boldPath = Find("SNIPER_UI_FONT_BOLD", "DejaVu Sans:bold");
+        string? body = bodyPath.Result, bold = boldPath ?? body;
+        var cps = new HashSet<int>(BaseSet).ToArray();
+        var bodyFace = body is null ? null : Task.Run(() => RasterFace.Draw(body, BodySize, cps));
+        var boldFace = bold is null ? null : RasterFace.Draw(bold, HeadlineSize, cps);
+        return (body, boldPath, bodyFace?.Result, boldFace);
+    });
+
+    public void Load()
+    {
+        BeginLookup();
+        var (body, bold, bodyFace, boldFace) = _lookup!.Result;
+        _bodyPath = body;
+        _headlinePath = bold ?? _bodyPath;
+        _drawn = [bodyFace, boldFace];
+        Reload();
+    }
+
+    // the faces drawn ahead for the base set; taken by the first load that asks for just that set
+    private RasterFace?[] _drawn = [];
+
+    /// <summary>Reloads the faces when a label showed a codepoint they lack. Called once a frame; costs a
+    /// comparison unless something new appeared.</summary>
+    public void Refresh()
+    {
+        int v = TextRegistry.Version;
+        if (v == _registryVersion || _usingDefault) return;
+        _registryVersion = v;
+        foreach (var cp in TextRegistry.Snapshot())
+        {
+            if (_loaded.Contains(cp)) continue;
+            Reload();
+            return;
+        }
+    }
+
+    private void Reload()
+    {
+        _registryVersion = TextRegistry.Version;
+        var cps = new HashSet<int>(BaseSet);
+        foreach (var cp in TextRegistry.Snapshot()) cps.Add(cp);
+        var arr = cps.ToArray();
+        Unload();
+        _loaded.Clear();
+        foreach (var c in arr) _loaded.Add(c);
+        if (_bodyPath is null)
+        {
+            Log.Error("UI: no TTF font found (set SNIPER_UI_FONT or install fonts-dejavu-core); texts fall back to the built-in font without accents");
+            Body = Headline = Raylib_cs.Raylib.GetFontDefault();
+            _usingDefault = true;
+        }
+        else
+        {
+            Body = LoadFace(_bodyPath, BodySize, arr);
+            Headline = LoadFace(_headlinePath!, HeadlineSize, arr);
+            foreach (var f in _drawn) f?.Free();
+            _drawn = [];
+        }
+        Generation++;
+    }
+
+    private Font LoadFace(string path, int size, int[] cps)
+    {
+        Font f = default;
+        bool drawn = false;
+        for (int i = 0; i < _drawn.Length && !drawn; i++)
+            if (_drawn[i] is { } d && d.Matches(path, size, cps)) { f = d.Upload(); _drawn[i] = null; drawn = true; }
+        if (!drawn) f = Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            Log.Error($"UI: the font {path} could not be loaded; using the built-in font");
+            return Raylib_cs.Raylib.GetFontDefault();
+        }
+        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(f);
+        return f;
+    }
+
+    /// <summary>Texts are drawn from the atlas texture: the per-glyph copies of the atlas that a
+    /// loaded font keeps for drawing into images on the CPU are never used, so they go.</summary>
+    private static unsafe void DropGlyphImages(Font f)
+    {
+        if (f.Glyphs is null) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+    }
+
+    public void Unload()
+    {
+        if (Generation == 0) return;
+        var def = Raylib_cs.Raylib.GetFontDefault();
+        if (Body.Texture.Id != 0 && Body.Texture.Id != def.Texture.Id) Raylib_cs.Raylib.UnloadFont(Body);
+        if (Headline.Texture.Id != 0 && Headline.Texture.Id != def.Texture.Id && Headline.Texture.Id != Body.Texture.Id) Raylib_cs.Raylib.UnloadFont(Headline);
+        // freed: a later load must not free them again
+        Body = Headline = default;
+    }
+
+    private static string? Find(string envVar, string pattern)
+    {
+        var env = Environment.GetEnvironmentVariable(envVar);
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            if (File.Exists(env)) return env;
+            Log.Warning($"UI: {envVar} names {env}, which does not exist; asking fontconfig");
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            if (path.Length > 0 && File.Exists(path) &&
+                (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                return path;
+            Log.Warning($"UI: fontconfig offered '{path}' for {pattern}, which is not a TTF/OTF file");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"UI: fontconfig is not available ({ex.Message})");
+        }
+        foreach (var guess in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" })
+            if (File.Exists(guess)) return guess;
+        return null;
+    }
+}

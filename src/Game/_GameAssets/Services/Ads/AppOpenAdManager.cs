@@ -77,15 +77,11 @@ public class AppOpenAdManager
     public void ShowWhenStartIfNecessary(Action actionDone)
     {
         var once = Once(actionDone);
-        // without the services (remote settings, ad managers) there is nothing to show
-        if (!RemoteConfigControl.I.IsAlive() || !AdsManager.InstanceIsValid())
-        {
-            once();
-            return;
-        }
         try
         {
-            if (RemoteConfigControl.I!.showAOAWhenStart.value == 1) ShowAdIfAvailable(once);
+            // without the services (remote settings, ad managers) there is nothing to show
+            if (!RemoteConfigControl.I.IsAlive() || !AdsManager.InstanceIsValid()) once();
+            else if (RemoteConfigControl.I.showAOAWhenStart.value == 1) ShowAdIfAvailable(once);
             else once();
         }
         catch (Exception)

@@ -17,15 +17,19 @@ internal sealed class ScreensGame : IDisposable
     /// <param name="adsProfile">a simulation profile of Content/Services for the ad networks instead of the tests' own</param>
     /// <param name="realRewardedAds">rewarded requests go to the ad networks (a card to watch); otherwise
     /// the player is taken to have watched every rewarded ad to its end, answered at once</param>
-    public ScreensGame(int level = 0, bool offline = false, string? adsProfile = null, bool realRewardedAds = false)
+    /// <param name="servicesFolder">another folder of the services' data files (Content/Services)</param>
+    public ScreensGame(int level = 0, bool offline = false, string? adsProfile = null, bool realRewardedAds = false, string? servicesFolder = null)
     {
         if (!realRewardedAds) AdsUtils.AnswerRewardedWith(answer => answer?.Invoke(AdsManager.AdsResult.Success));
         var levels = Enumerable.Range(0, LevelCount)
             .Select(_ => TestLevels.With(new Vector2(0, 20), new Vector2(4, 22)))
             .ToArray();
         Host.Runtime.Device.ForcedOffline = offline;
-        _fixture.StartLevel(level, levels, beforeBoot: adsProfile is null ? null
-            : () => Game.Services.ServicesContent.Override(Game.Services.AdsProfileSetup.ProfileSetting, adsProfile));
+        _fixture.StartLevel(level, levels, beforeBoot: () =>
+        {
+            if (adsProfile is not null) Game.Services.ServicesContent.Override(Game.Services.AdsProfileSetup.ProfileSetting, adsProfile);
+            if (servicesFolder is not null) Game.Services.ServicesContent.Folder = servicesFolder;
+        });
     }
 
     public HeadlessHost Host => _fixture.Host;

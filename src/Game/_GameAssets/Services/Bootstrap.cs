@@ -17,7 +17,7 @@ public static class Bootstrap
         var template = Resources.Load(ServicesContent.TemplatePath);
         if (template is null)
         {
-            Log.Error($"Bootstrap: no object template at resource path \"{ServicesContent.TemplatePath}\"; the services (remote settings, analytics, attribution, ads) do not start");
+            Log.Error($"Bootstrap: no object template at resource path \"{ServicesContent.TemplatePath}\"; the services (remote settings, analytics, attribution, ads) do not start and the game plays without them");
             return;
         }
         var services = EngineObject.Instantiate(template);

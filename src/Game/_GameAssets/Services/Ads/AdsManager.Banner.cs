@@ -133,8 +133,8 @@ public partial class AdsManager
     /// <summary>Hides both backfill banners and the mediation banner.</summary>
     public static void HideAllBanner()
     {
-        GoogleMobileAdsManager.I!.HideAllBanner();
-        I!.HideBanner();
+        if (GoogleMobileAdsManager.InstanceIsValid()) GoogleMobileAdsManager.I!.HideAllBanner();
+        if (InstanceIsValid()) I!.HideBanner();
     }
 
     static partial void HideAllBannerOnRemoveAds() => HideAllBanner();

@@ -10,13 +10,18 @@ public partial class AdsManager
 {
     private Routine? cooldownRoutine;
 
-    /// <summary>The interstitial decision for <paramref name="actionDone"/>, which runs once when the flow ends.</summary>
-    public static void ShowInterAds(Action actionDone, string position, bool ignore_ads_interval) =>
-        I!.ShowAdUnit(actionDone, position, ignore_ads_interval);
+    /// <summary>The interstitial decision for <paramref name="actionDone"/>, which runs once when the flow
+    /// ends; with no manager (the services did not start) it runs at once.</summary>
+    public static void ShowInterAds(Action actionDone, string position, bool ignore_ads_interval)
+    {
+        if (InstanceIsValid()) I!.ShowAdUnit(actionDone, position, ignore_ads_interval);
+        else actionDone();
+    }
 
-    /// <summary>An interstitial of either network is loaded.</summary>
+    /// <summary>An interstitial of either network is loaded (never without the managers).</summary>
     public static bool IsInterLoadedSuccess() =>
-        I!.isInterLoadedSuccess || GoogleMobileAdsManager.I!.IsInterLoadedSuccess;
+        (InstanceIsValid() && I!.isInterLoadedSuccess)
+        || (GoogleMobileAdsManager.InstanceIsValid() && GoogleMobileAdsManager.I!.IsInterLoadedSuccess);
 
     public string GetInterstitialAdUnitId() => AdsKeysManager.GetMaxInterId();
 

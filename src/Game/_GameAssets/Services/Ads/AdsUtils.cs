@@ -4,7 +4,9 @@ namespace BaseService
 {
     /// <summary>
     /// The one door through which the game and the screens ask for ads. It keeps no state; each call
-    /// hands over to the ad managers.
+    /// hands over to the ad managers. When they are absent (the services did not start) the game plays
+    /// as with ads switched off: an interstitial request goes on at once, a rewarded request is
+    /// answered that no ad is available, and banner calls do nothing.
     /// </summary>
     public static class AdsUtils
     {
@@ -17,27 +19,42 @@ namespace BaseService
         /// the interstitial flow ends, shown or not.</summary>
         public static void ShowInterstitialAdsWithBackFill(Action action) => AdsManager.ShowInterAds(action, "", false);
 
+        private static bool NoAdManagers => !AdsManager.InstanceIsValid();
+
+        private static bool NoBackfill => !GoogleMobileAdsManager.InstanceIsValid();
+
         /// <summary>Asks for a rewarded ad; <paramref name="action"/> receives whether the reward was earned.</summary>
         public static void ShowRewardWithBackFill(Action<AdsManager.AdsResult> action)
         {
             var stand = rewardedStandIn.Value;
             if (stand is not null) { stand(action); return; }
+            if (NoAdManagers) { action(AdsManager.AdsResult.Fail); return; }
             AdsManager.I!.ShowRewardVideo(action, "");
         }
 
         /// <summary>Loads a new collapsible bottom banner, shown once loaded when asked.</summary>
-        public static void LoadAndShowBannerCollapsible(bool showAfterLoadSuccess) =>
-            GoogleMobileAdsManager.I!.LoadBannerCollapsible(showAfterLoadSuccess);
+        public static void LoadAndShowBannerCollapsible(bool showAfterLoadSuccess)
+        {
+            if (!NoBackfill) GoogleMobileAdsManager.I!.LoadBannerCollapsible(showAfterLoadSuccess);
+        }
 
         /// <summary>Loads a new normal bottom banner, shown once loaded when asked.</summary>
-        public static void LoadAndShowBannerNormal(bool showAfterLoadSuccess) =>
-            GoogleMobileAdsManager.I!.LoadBannerNormal(showAfterLoadSuccess);
+        public static void LoadAndShowBannerNormal(bool showAfterLoadSuccess)
+        {
+            if (!NoBackfill) GoogleMobileAdsManager.I!.LoadBannerNormal(showAfterLoadSuccess);
+        }
 
         /// <summary>Hides the collapsible banner; its view goes with the next collapsible load.</summary>
-        public static void HideAndDestroyBannerCollapsible() => GoogleMobileAdsManager.I!.HideBannerCollapsible(null);
+        public static void HideAndDestroyBannerCollapsible()
+        {
+            if (!NoBackfill) GoogleMobileAdsManager.I!.HideBannerCollapsible(null);
+        }
 
         /// <summary>Hides the normal banner; its view goes with the next normal load.</summary>
-        public static void HideAndDestroyBannerNormal() => GoogleMobileAdsManager.I!.HideBannerNormal();
+        public static void HideAndDestroyBannerNormal()
+        {
+            if (!NoBackfill) GoogleMobileAdsManager.I!.HideBannerNormal();
+        }
 
         /// <summary>Hides both backfill banners and the mediation banner. Nothing calls it.</summary>
         public static void HideAllBanner() => AdsManager.HideAllBanner();

@@ -79,7 +79,9 @@ public class AppOpenAdManager
         var once = Once(actionDone);
         try
         {
-            if (RemoteConfigControl.I!.showAOAWhenStart.value == 1) ShowAdIfAvailable(once);
+            // without the services (remote settings, ad managers) there is nothing to show
+            if (!RemoteConfigControl.I.IsAlive() || !AdsManager.InstanceIsValid()) once();
+            else if (RemoteConfigControl.I.showAOAWhenStart.value == 1) ShowAdIfAvailable(once);
             else once();
         }
         catch (Exception)

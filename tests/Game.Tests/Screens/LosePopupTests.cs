@@ -11,7 +11,7 @@ public class LosePopupTests
         g.Gm.SetTime(0.01f);
         g.Frames(2);
         Assert.Equal(StateGame.LOSE, g.State);
-        g.Step(1.05);
+        g.Step(GameManager.LosePopupDelay + 0.05);
         var lose = g.Popups.popupLose;
         Assert.True(ScreensGame.Shown(lose));
         return lose;

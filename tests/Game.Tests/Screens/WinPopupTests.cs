@@ -11,7 +11,7 @@ public class WinPopupTests
     {
         g.WinLevel();
         Assert.Equal(StateGame.WIN, g.State);
-        g.Step(1.05);
+        g.Step(GameManager.WinPopupDelay + 0.05);
         var win = g.Popups.popupWin;
         Assert.True(ScreensGame.Shown(win));
         return win;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
@@ -154,7 +155,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_template_logs_the_prefix_once_and_play_is_not_entered_over_nothing()
+    public void A_missing_template_logs_its_path_once_and_play_is_not_entered_over_nothing()
     {
         var levels = OneTargetLevels(3);
         _g.StartLevel(0, levels);
@@ -165,7 +166,7 @@ public sealed class GameFlowTests : IDisposable
         _g.Game.NextLevel();
         var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Single(errors);
-        Assert.Equal("Không tìm thấy Prefab: Nope ", errors[0].Text);
+        Assert.Equal("Không tìm thấy Prefab: Levels/Nope 1", errors[0].Text);
         Assert.False(_g.Levels.curLevel);
         Assert.NotEqual(StateGame.PLAYING, _g.State);
         _g.Frames(3);
@@ -222,7 +223,7 @@ public sealed class GameFlowTests : IDisposable
             Assert.Equal(2, _g.Levels.numberLevel);
             var errors = Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
             Assert.Single(errors, e => e.Contains("level-01.json"));
-            Assert.Single(errors, e => e == "Không tìm thấy Prefab: Level ");
+            Assert.Single(errors, e => e == "Không tìm thấy Prefab: Levels/Level 1");
             Assert.False(_g.Levels.curLevel);
             Assert.Equal(StateGame.HOME, _g.State);
             // the game goes on: the first level still plays
@@ -230,6 +231,42 @@ public sealed class GameFlowTests : IDisposable
             _g.Game.LoadLevelByIndex(0);
             Assert.Equal(StateGame.PLAYING, _g.State);
             Assert.True(_g.Level);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void Play_on_the_home_screen_over_a_damaged_first_level_plays_the_next_level()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "game-core-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
+            File.WriteAllText(Path.Combine(folder, "level-00.json"), File.ReadAllText(Path.Combine(shipped, "level-00.json"))[..200]);
+            File.Copy(Path.Combine(shipped, "level-01.json"), Path.Combine(folder, "level-01.json"));
+            _g.StartLevel(0, levelFolder: folder);
+            Assert.Equal(StateGame.HOME, _g.State);
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text == "Không tìm thấy Prefab: Levels/Level 0");
+            var home = UIManager.I!.UIHome!;
+            Assert.Equal("Level 1", home.textLevel!.text);
+            _g.Frames(30);
+
+            UiTestUtil.Click(_g.Host, home.btnPlay!);
+            Assert.Equal(StateGame.PLAYING, _g.State);
+            Assert.Equal(1, PrefData.IDLevelKillAll);
+            Assert.True(_g.Level);
+            Assert.Equal("Level 2", UIManager.I!.UIGame!.textLevel!.text);
+            Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Levels/Level 0") && l.Text.Contains("level 2 is played instead"));
+
+            // winning the last level wraps to the broken first one: the home screen again, and PLAY goes on
+            _g.Game.CheckLevelUp();
+            _g.Game.NextLevel();
+            Assert.Equal(StateGame.HOME, _g.State);
+            _g.Frames(30);
+            UiTestUtil.Click(_g.Host, home.btnPlay!);
+            Assert.Equal(StateGame.PLAYING, _g.State);
+            Assert.Equal(1, PrefData.IDLevelKillAll);
         }
         finally { Directory.Delete(folder, true); }
     }

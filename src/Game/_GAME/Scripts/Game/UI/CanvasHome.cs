@@ -41,11 +41,11 @@ public class CanvasHome : Behaviour
         PopupController.I?.ShowPUSetting(true);
     }
 
-    public void OnClickPlay() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.KILLALL));
+    public void OnClickPlay() => GameManager.I?.CheckInternet(() => GameManager.I?.PlayFromHome(ModePlay.KILLALL));
 
-    public void OnClickKillAll() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.KILLALL));
+    public void OnClickKillAll() => GameManager.I?.CheckInternet(() => GameManager.I?.PlayFromHome(ModePlay.KILLALL));
 
-    public void OnClickChallenge() => GameManager.I?.CheckInternet(() => GameManager.I?.GameStart(ModePlay.CHALLENGE));
+    public void OnClickChallenge() => GameManager.I?.CheckInternet(() => GameManager.I?.PlayFromHome(ModePlay.CHALLENGE));
 
     public void OnClickShop()
     {

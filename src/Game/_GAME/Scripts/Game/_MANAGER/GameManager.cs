@@ -72,6 +72,14 @@ public class GameManager : Singleton<GameManager>
         ReloadNative();
     }
 
+    /// <summary>A way into play from the home screen: a stored level that cannot be loaded is passed
+    /// over for the next one that can.</summary>
+    public void PlayFromHome(ModePlay mode)
+    {
+        LevelManager.I!.SkipToPlayableLevel();
+        GameStart(mode);
+    }
+
     public void Home()
     {
         curState = StateGame.HOME;

@@ -26,11 +26,12 @@ public class LevelManager : Singleton<LevelManager>
         }
         Log.Info("Log: GameStart");
         LogcatUtils.LogStartLevel(index + 1, "");
-        var template = Resources.Load(Game.Levels.LevelTemplates.ResourcePath(prefabName, index));
+        string path = Game.Levels.LevelTemplates.ResourcePath(prefabName, index);
+        var template = Resources.Load(path);
         levelBeLoad = null;
         if (template is null)
         {
-            Log.Error("Không tìm thấy Prefab: " + prefabName);
+            Log.Error("Không tìm thấy Prefab: " + path);
             curLevel = null;
             return;
         }
@@ -38,7 +39,7 @@ public class LevelManager : Singleton<LevelManager>
         var level = root.GetComponent<Level>();
         if (level is null)
         {
-            Log.Error("Không tìm thấy Prefab: " + prefabName);
+            Log.Error("Không tìm thấy Prefab: " + path);
             EngineObject.Destroy(root);
             curLevel = null;
             return;
@@ -46,6 +47,30 @@ public class LevelManager : Singleton<LevelManager>
         levelBeLoad = level;
         curLevel = level;
         curLevel.InitMission();
+    }
+
+    /// <summary>
+    /// With no level loaded (the stored level's template is missing or damaged), moves the stored index
+    /// on to the next level that loads, after the last back to the first, so the player is not held on
+    /// a level that can never be played. False when no level loads.
+    /// </summary>
+    public bool SkipToPlayableLevel()
+    {
+        if (curLevel.IsAlive()) return true;
+        int from = PrefData.IDLevelKillAll;
+        for (int step = 1; step < numberLevel; step++)
+        {
+            int index = ((from + step) % numberLevel + numberLevel) % numberLevel;
+            if (Resources.Load(Game.Levels.LevelTemplates.ResourcePath(prefabName, index)) is null) continue;
+            Log.Warning($"Levels: level {from + 1} ({Game.Levels.LevelTemplates.ResourcePath(prefabName, from)}) cannot be loaded; level {index + 1} is played instead");
+            PrefData.IDLevelKillAll = index;
+            InitLevel(index);
+            if (!curLevel.IsAlive()) continue;
+            UIManager.I?.UIGame?.UpdateTextLevel();
+            UIManager.I?.UIHome?.UpdateText();
+            return true;
+        }
+        return false;
     }
 
     public void CheckLevelUp()

@@ -2,17 +2,6 @@ using System.Reflection;
 
 namespace Engine;
 
-public sealed class RuntimeOptions
-{
-    public IKeyValueStore? Store;
-    /// <summary>Where the game keeps its files; a fresh temporary folder when not given.</summary>
-    public string? DataPath;
-    public int? Seed;
-    public bool Offline;
-    /// <summary>The key that toggles the forced offline state, from the keyboard or a script; none turns it off.</summary>
-    public Key? NetworkToggleKey = Key.F9;
-}
-
 /// <summary>
 /// One running game: clocks, scenes, objects and every scheduler. Exactly one is current per
 /// process (tests make a fresh one per test and run one at a time).
@@ -552,6 +541,3 @@ public sealed class Runtime
         }
     }
 }
-
-/// <summary>Marks a system that keeps running while the application is paused (the ad presenter).</summary>
-public interface IRunsWhilePaused { }

@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
-using System.Reflection;
 using Engine;
-using Engine.Raylib;
 
 namespace Desktop;
 

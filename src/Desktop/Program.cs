@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Reflection;
 using Engine;
 using Engine.Raylib;

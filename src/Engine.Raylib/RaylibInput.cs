@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 using RKey = Raylib_cs.KeyboardKey;

@@ -23,7 +23,10 @@ public class LosePopupTests
         using var g = new ScreensGame();
         var lose = LoseAndOpen(g);
         Assert.True(ScreensGame.Shown(lose.btnRevive) && ScreensGame.Shown(lose.btnSkipLevel));
-        g.Step(2.15);
+        // the popup opened 0.05 s ago: its fade-in has timeShow - 0.05 to go, then the button waits
+        // NoThanksDelay; step to 0.1 s before that moment, then past it
+        double due = lose.timeShow - 0.05 + PopupLose.NoThanksDelay;
+        g.Step(due - 0.1);
         Assert.False(ScreensGame.Shown(lose.btnNoThanks));
         g.Step(0.2);
         Assert.True(ScreensGame.Shown(lose.btnNoThanks));
@@ -38,7 +41,7 @@ public class LosePopupTests
         g.Click(lose.btnRevive);
         Assert.Equal(60f, g.Gm.time, 1);
         Assert.Equal(StateGame.LOSE, g.State);
-        g.Step(0.55);
+        g.Step(GameManager.ReviveResumeDelay + 0.05);
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.False(ScreensGame.Shown(lose));
         Assert.True(ScreensGame.Shown(g.Ui.UIGame));

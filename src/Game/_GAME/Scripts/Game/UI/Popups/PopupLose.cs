@@ -9,6 +9,9 @@ using Engine.UI;
 /// </summary>
 public class PopupLose : Popup
 {
+    /// <summary>Real-time seconds from the end of the fade-in to the "No thanks" button.</summary>
+    internal const float NoThanksDelay = 2f;
+
     public Button btnRevive = null!, btnSkipLevel = null!, btnNoThanks = null!;
 
     protected override void OnCreate()
@@ -34,7 +37,7 @@ public class PopupLose : Popup
             mainGroup.TweenAlpha(1, timeShow).WithEase(easing).OnDone(() =>
             {
                 mainGroup.interactable = true;
-                Tweens.After(2f, () =>
+                Tweens.After(NoThanksDelay, () =>
                 {
                     if (btnNoThanks) btnNoThanks.sceneObject.SetActive(true);
                 }, this);

@@ -55,6 +55,9 @@ public static class Program
         });
         rt.MakeCurrent();
         rt.Device.MachineOnline = MachineNetwork.IsOnline;
+        // nobody answers a consent form in a run that quits by itself: the profile answers it, as it
+        // does without a window (the loading screen would otherwise hold the game behind the form)
+        if (unattended) Sdk.SimulatedServices.For(rt).Consent.DrawsForm = false;
         if (o.InputFile is not null)
         {
             try { rt.Input.AddSource(ScriptedInput.FromFile(o.InputFile)); }

@@ -19,6 +19,17 @@ public class AdmobPrivacy : Singleton<AdmobPrivacy>
 
     internal string[]? ListId { get => listId; set => listId = value; }
 
+    /// <summary>True from the consent request until its form has been answered (or the request
+    /// failed): the loading screen keeps the game scene back meanwhile, so play starts after the answer.</summary>
+    public bool IsWaitingForConsent { get; private set; }
+
+    /// <summary>Whether a consent step of this run is waiting for its answer.</summary>
+    public static bool ConsentPending()
+    {
+        var privacy = I;
+        return privacy.IsAlive() && privacy.IsWaitingForConsent;
+    }
+
     protected override void OnStart()
     {
         Log.Info("ZeltoDebugLog: Show FOrm");
@@ -28,6 +39,7 @@ public class AdmobPrivacy : Singleton<AdmobPrivacy>
 
     private void ShowForm()
     {
+        IsWaitingForConsent = true;
         var request = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
         if (listId is { Length: > 0 })
         {
@@ -48,11 +60,13 @@ public class AdmobPrivacy : Singleton<AdmobPrivacy>
         {
             Log.Info("ZeltoDebugLog: OnConsentInfoUpdated null");
             Log.Error(consentError.Message);
+            IsWaitingForConsent = false;
             InitializeAdsWhenReady();
             return;
         }
         ConsentForm.LoadAndShowConsentFormIfRequired(formError =>
         {
+            IsWaitingForConsent = false;
             if (formError is not null)
             {
                 Log.Info("ZeltoDebugLog: LoadAndShowConsentFormIfRequired error: " + formError.Message);

@@ -6,8 +6,8 @@ using Engine.UI;
 /// <summary>
 /// The first screen of the game. It loads "Main" in the background, added beside itself and held back
 /// from activating, while the caption and the bar run for <see cref="timeLoadScene"/> seconds. Online,
-/// "Main" then comes in as soon as its load is ready; offline, the loader's own no-connection popup
-/// waits for a successful retry. With the game scene in, the start app-open ad is asked for and the
+/// "Main" then comes in as soon as its load is ready and no consent form waits for its answer; offline,
+/// the loader's own no-connection popup waits for a successful retry. With the game scene in, the start app-open ad is asked for and the
 /// loader hides itself (its scene stays loaded).
 /// </summary>
 public class SceneLoading : Behaviour
@@ -62,7 +62,8 @@ public class SceneLoading : Behaviour
                 AppOpenAdManager.Instance.ShowWhenStartIfNecessary(NavigateToNewScene);
                 yield break;
             }
-            if (asyncLoad.progress >= 0.9f) asyncLoad.allowSceneActivation = true;
+            // a consent form on screen holds the game back: its level starts once the form is answered
+            if (asyncLoad.progress >= 0.9f && !AdmobPrivacy.ConsentPending()) asyncLoad.allowSceneActivation = true;
             yield return null;
         }
     }
@@ -72,7 +73,7 @@ public class SceneLoading : Behaviour
 
     private IEnumerator AfterRetry()
     {
-        while (asyncLoad!.progress < 0.9f) yield return null;
+        while (asyncLoad!.progress < 0.9f || AdmobPrivacy.ConsentPending()) yield return null;
         asyncLoad.allowSceneActivation = true;
         // unlike the online path, the loader goes on without waiting for the scene to be in
         AppOpenAdManager.isLoadingSplash = false;

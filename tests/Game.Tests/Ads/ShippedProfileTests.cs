@@ -3,13 +3,14 @@ using Game.Tests.Screens;
 
 namespace Game.Tests.Ads;
 
-/// <summary>The shipped profiles that take every ad away: no card ever opens, and the rewarded buttons
-/// meet the no-ad toast.</summary>
+/// <summary>The shipped profiles that take every ad away (the slow one for its first seconds): no card
+/// opens, and the rewarded buttons meet the no-ad toast.</summary>
 public sealed class ShippedProfileTests
 {
     [Theory]
     [InlineData("ads-nofill.json")]
     [InlineData("ads-showfail.json")]
+    [InlineData("ads-slow.json")]
     public void No_card_opens_and_the_hint_finds_no_ad(string profile)
     {
         using var g = new ScreensGame(level: 1, adsProfile: profile, realRewardedAds: true);

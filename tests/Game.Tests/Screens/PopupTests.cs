@@ -11,12 +11,13 @@ public class PopupTests
         using var g = new ScreensGame();
         var popup = g.Popups.popupSelectLevel;
         popup.Show();
-        g.Step(0.5);
+        g.Step(popup.timeShow + 0.2);
         int done = 0;
         popup.Hide(() => done++);
-        g.Step(0.1);
+        // a new show a third of the way into the hide
+        g.Step(popup.timeShow / 3);
         popup.Show();
-        g.Step(0.5);
+        g.Step(popup.timeShow + 0.2);
         Assert.True(ScreensGame.Shown(popup));
         Assert.Equal(0, done);
         Assert.True(popup.mainGroup!.interactable);
@@ -27,14 +28,16 @@ public class PopupTests
     {
         using var g = new ScreensGame();
         var popup = g.Popups.popupSelectLevel;
+        // hides a third and two thirds of the way into the show
         popup.Show();
-        g.Step(0.1);
+        g.Step(popup.timeShow / 3);
         int first = 0, second = 0;
         popup.Hide(() => first++);
         Assert.False(popup.mainGroup!.interactable);
-        g.Step(0.1);
+        g.Step(popup.timeShow / 3);
         popup.Hide(() => second++);
-        g.Step(0.25);
+        // the second hide takes its whole time
+        g.Step(popup.timeShow - 0.05);
         Assert.False(popup.mainGroup.interactable);
         g.Step(0.2);
         Assert.False(ScreensGame.Shown(popup));
@@ -52,7 +55,7 @@ public class PopupTests
         lose.initPos = new Vector2(0, 120);
         internet.Show();
         lose.Show();
-        g.Step(0.5);
+        g.Step(internet.timeShow + 0.2);
         Assert.Equal(new Vector2(0, 60), internet.main!.anchoredPosition);
         Assert.Equal(new Vector2(0, 120), lose.main!.anchoredPosition);
     }
@@ -63,13 +66,16 @@ public class PopupTests
         using var g = new ScreensGame();
         var toast = g.Popups.popupNoAdsToShow;
         g.Popups.ShowPUNoAds();
-        g.Step(0.25);
+        const double fade = PopupNoAdsToShow.FadeTime, stay = PopupNoAdsToShow.StayTime;
+        g.Step(fade / 2);
         Assert.InRange(toast.txtNoAds!.color.a, 0.05f, 0.95f);
-        g.Step(1.0);
+        // in the middle of the stay
+        g.Step(fade / 2 + stay / 2 + 0.25);
         Assert.Equal(1f, toast.txtNoAds.color.a, 3);
-        g.Step(0.6);
+        // still fading out
+        g.Step(stay / 2 + fade / 2 - 0.15);
         Assert.True(ScreensGame.Shown(toast));
-        g.Step(0.2);
+        g.Step(fade / 2 - 0.05);
         Assert.False(ScreensGame.Shown(toast));
     }
 }

@@ -7,6 +7,13 @@ namespace Game.Tests.Screens;
 
 public class WinPopupTests
 {
+    // Next is there once the entrance has played
+    private const double UntilNext = PopupWin.EntranceTime + 0.1;
+    // the coins' flight into the counter, with a margin
+    private const double CoinFlyTime = 1.6;
+    // the retry's connection test and then the coins' flight, with a margin
+    private const double RetryAndCoinFlyTime = 1.7;
+
     private static PopupWin WinAndOpen(ScreensGame g)
     {
         g.WinLevel();
@@ -28,11 +35,12 @@ public class WinPopupTests
         Assert.True(ScreensGame.Shown(win.progress!));
         Assert.Equal("33%", win.progress!.textProgress!.text);
 
-        g.Step(1.55);
+        g.Step(PopupWin.TitleGrowTime + PopupWin.TitleRiseTime + 0.05);
         Assert.Equal(650f, win.title!.anchoredPosition.Y, 1);
         Assert.Equal(Vector3.One, win.title.LocalScale);
         Assert.Equal(0.8f, win.mask!.color.a, 3);
-        g.Step(1.3);
+        // Next comes with the end of the entrance, not before
+        g.Step(PopupWin.BodyFadeTime + PopupWin.NextButtonDelay - 0.2);
         Assert.False(ScreensGame.Shown(win.btnNext));
         g.Step(0.2);
         Assert.True(ScreensGame.Shown(win.btnNext));
@@ -44,7 +52,7 @@ public class WinPopupTests
     {
         using var g = new ScreensGame();
         var win = WinAndOpen(g);
-        g.Step(3.1);
+        g.Step(UntilNext);
         g.Click(win.btnNext);
         g.Click(win.btnNext);
         win.OnClickNext();
@@ -52,12 +60,13 @@ public class WinPopupTests
         Assert.Equal(100, PrefData.Coin);
         // credited before the fly; the counter shows it when the coins land
         Assert.Equal("0", win.panelCoin!.textCoin!.text);
-        g.Step(1.6);
+        g.Step(CoinFlyTime);
         Assert.Equal("100", win.panelCoin.textCoin.text);
-        g.Step(0.6);
+        g.Step(PopupWin.LeaveDelay + 0.1);
         Assert.False(ScreensGame.Shown(win));
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.Equal("Level 2", g.Ui.UIGame.textLevel!.text);
+        // nothing pays again later
         g.Step(2);
         Assert.Equal(100, PrefData.Coin);
     }
@@ -70,7 +79,7 @@ public class WinPopupTests
     {
         using var g = new ScreensGame(level: wonIndex);
         var win = WinAndOpen(g);
-        g.Step(3.1);
+        g.Step(UntilNext);
         // the shipped remote settings say 2; the built-in threshold is 3
         RemoteConfigControl.I!.level_show_ads.value = 3;
         g.Click(win.btnNext);
@@ -105,14 +114,14 @@ public class WinPopupTests
     {
         using var g = new ScreensGame(adsProfile: "ads-nofill.json");
         var win = WinAndOpen(g);
-        g.Step(3.1);
+        g.Step(UntilNext);
         g.Offline = true;
         g.Click(win.btnNext);
         Assert.True(ScreensGame.Shown(g.Popups.popupInternet));
         Assert.Equal(0, PrefData.Coin);
         g.Offline = false;
         g.Popups.popupInternet.OnClickRetry();
-        g.Step(1.7);
+        g.Step(RetryAndCoinFlyTime);
         Assert.Equal(100, PrefData.Coin);
         g.Gm.CheckInternet(() => { });
         Assert.Equal(100, PrefData.Coin);
@@ -129,7 +138,7 @@ public class WinPopupTests
             {
                 using var g = new ScreensGame();
                 var win = WinAndOpen(g);
-                g.Step(3.1);
+                g.Step(UntilNext);
                 g.Click(win.btnNext);
                 Assert.Contains(Log.Lines, l => l.Text == "ThreadName: ");
             }

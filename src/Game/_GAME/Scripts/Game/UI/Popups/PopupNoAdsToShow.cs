@@ -7,6 +7,8 @@ public class PopupNoAdsToShow : Behaviour
 {
     public Text? txtNoAds;
 
+    internal const float FadeTime = 0.5f, StayTime = 1f;
+
     public void Show()
     {
         sceneObject.SetActive(true);
@@ -15,9 +17,9 @@ public class PopupNoAdsToShow : Behaviour
         Tweens.Stop(txt);
         txt.color = txt.color.WithAlpha(0);
         txt.sceneObject.SetActive(true);
-        txt.TweenAlpha(1, 0.5f).OnDone(() =>
-            Tweens.After(1f, () =>
-                txt.TweenAlpha(0, 0.5f).OnDone(() =>
+        txt.TweenAlpha(1, FadeTime).OnDone(() =>
+            Tweens.After(StayTime, () =>
+                txt.TweenAlpha(0, FadeTime).OnDone(() =>
                 {
                     txt.sceneObject.SetActive(false);
                     sceneObject.SetActive(false);

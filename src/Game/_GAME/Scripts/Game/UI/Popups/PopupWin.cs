@@ -14,6 +14,12 @@ public class PopupWin : Behaviour
 {
     public const int CoinReward = 100;
 
+    // the entrance: the title grows in, then rises; the body fades in; Next comes a moment later
+    internal const float TitleGrowTime = 1f, TitleRiseTime = 0.5f, BodyFadeTime = 0.5f, NextButtonDelay = 1f;
+    internal const float EntranceTime = TitleGrowTime + TitleRiseTime + BodyFadeTime + NextButtonDelay;
+    // from the coins landing in the counter to the next level
+    internal const float LeaveDelay = 0.5f;
+
     public PanelCoin? panelCoin;
     public ProgressGift? progress;
     public Button btnNext = null!;
@@ -67,12 +73,12 @@ public class PopupWin : Behaviour
         ShowBtnNext(false);
         sceneObject.SetActive(true);
 
-        if (mask.IsAlive()) mask.TweenAlpha(0.8f, 1f).WithEase(Easing.Linear);
+        if (mask.IsAlive()) mask.TweenAlpha(0.8f, TitleGrowTime).WithEase(Easing.Linear);
         if (title is not null)
         {
             var t = title;
-            t.TweenScale(Vector3.One, 1f).WithEase(Easing.OutQuad).OnDone(() =>
-                t.TweenAnchoredY(650, 0.5f).WithEase(Easing.Linear).OnDone(FadeInBody));
+            t.TweenScale(Vector3.One, TitleGrowTime).WithEase(Easing.OutQuad).OnDone(() =>
+                t.TweenAnchoredY(650, TitleRiseTime).WithEase(Easing.Linear).OnDone(FadeInBody));
         }
         else FadeInBody();
     }
@@ -82,13 +88,13 @@ public class PopupWin : Behaviour
         void Ready()
         {
             if (mainGroup.IsAlive()) mainGroup.interactable = true;
-            Tweens.After(1f, () =>
+            Tweens.After(NextButtonDelay, () =>
             {
                 ShowBtnNext(true);
                 CanClickBtnNext(true);
             }, this);
         }
-        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(1, 0.5f).OnDone(Ready);
+        if (mainGroup.IsAlive()) mainGroup.TweenAlpha(1, BodyFadeTime).OnDone(Ready);
         else Ready();
     }
 
@@ -144,7 +150,7 @@ public class PopupWin : Behaviour
     private void OnCoinsLanded()
     {
         if (panelCoin.IsAlive()) panelCoin.UpdateTextCoin(PrefData.Coin);
-        Tweens.After(0.5f, () => AdsManager.DoInMainThread(() =>
+        Tweens.After(LeaveDelay, () => AdsManager.DoInMainThread(() =>
         {
             Hide();
             GameManager.I?.NextLevel();

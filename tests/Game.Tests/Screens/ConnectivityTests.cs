@@ -2,6 +2,11 @@ namespace Game.Tests.Screens;
 
 public class ConnectivityTests
 {
+    // a popup's show or hide (0.3 s) with a margin
+    private const double PopupShow = 0.5;
+    // a retry's rounds and its connection test
+    private const double Retry = PopupInternet.RetryTime + 0.2;
+
     [Fact]
     public void Online_the_gated_action_runs_at_once_and_the_popup_stays_hidden()
     {
@@ -11,7 +16,7 @@ public class ConnectivityTests
         g.Gm.CheckInternet(() => ran++);
         Assert.Equal(1, ran);
         Assert.True(g.Gm.HasInternet());
-        g.Step(0.5);
+        g.Step(PopupShow);
         Assert.False(ScreensGame.Shown(g.Popups.popupInternet));
     }
 
@@ -25,24 +30,25 @@ public class ConnectivityTests
         g.Gm.CheckInternet(() => first++);
         g.Gm.CheckInternet(() => second++);
         Assert.Equal(StateGame.PAUSE, g.State);
-        g.Step(0.5);
+        g.Step(PopupShow);
         Assert.True(popup.mainGroup!.interactable);
 
         // still offline: the popup comes back and the action keeps waiting
         popup.OnClickRetry();
-        g.Step(0.5);
+        g.Step(PopupInternet.RetryRoundTime);
         Assert.True(popup.HasPendingAction);
-        g.Step(1.2);
+        g.Step(Retry - PopupInternet.RetryRoundTime);
         Assert.True(ScreensGame.Shown(popup));
         Assert.Equal((0, 0), (first, second));
         Assert.False(g.Gm.HasInternet());
 
         g.Offline = false;
-        g.Step(0.4);
+        g.Step(PopupShow - 0.1);
         g.Click(popup.RetryButton!);
-        g.Step(1.0);
+        // still in the retry's rounds, then past them and the test
+        g.Step(PopupInternet.RetryTime - 0.5);
         Assert.Equal(0, second);
-        g.Step(0.7);
+        g.Step(Retry - (PopupInternet.RetryTime - 0.5));
         Assert.Equal((0, 1), (first, second));
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.True(g.Gm.HasInternet());
@@ -50,7 +56,7 @@ public class ConnectivityTests
         // a later successful check must not run the old action again
         g.Gm.CheckInternet(() => { });
         Assert.Equal(1, second);
-        g.Step(0.5);
+        g.Step(PopupShow);
         Assert.False(ScreensGame.Shown(popup));
     }
 
@@ -70,7 +76,7 @@ public class ConnectivityTests
     private static void RestartWatch(ScreensGame g)
     {
         g.Offline = true;
-        g.Step(1.1);
+        g.Step(g.Gm.timeDelayCheckInternet + 0.1);
         Assert.False(g.Gm.HasInternet());
         Assert.Equal(StateGame.PAUSE, g.State);
         g.Offline = false;
@@ -114,7 +120,7 @@ public class ConnectivityTests
         using var g = new ScreensGame();
         g.Gm.curState = StateGame.WIN;
         g.Offline = true;
-        g.Step(1.1);
+        g.Step(g.Gm.timeDelayCheckInternet + 0.1);
         Assert.Equal(StateGame.WIN, g.State);
         Assert.True(ScreensGame.Shown(g.Popups.popupInternet));
     }

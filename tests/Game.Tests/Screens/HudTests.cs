@@ -2,6 +2,9 @@ namespace Game.Tests.Screens;
 
 public class HudTests
 {
+    // the hint's turn and the view's smoothing behind it, with a wide margin
+    private const double HintSettles = 1.5;
+
     [Theory]
     [InlineData(120f, "02:00")]
     [InlineData(125.7f, "02:05")]
@@ -49,10 +52,10 @@ public class HudTests
         Assert.Equal("Level 2", hud.textLevel!.text);
         Assert.True(hud.Left!.sceneObject.ActiveInHierarchy);
         hud.ShowLeft(false);
-        g.Step(0.35);
+        g.Step(CanvasGame.LeftSlideTime + 0.05);
         Assert.Equal(-300f, hud.Left.anchoredPosition.X, 2);
         hud.ShowLeft(true);
-        g.Step(0.35);
+        g.Step(CanvasGame.LeftSlideTime + 0.05);
         Assert.Equal(0f, hud.Left.anchoredPosition.X, 2);
     }
 
@@ -95,9 +98,9 @@ public class HudTests
         var pivot = Player.I!.rotateAround!.rotater!;
         var before = pivot.Rotation;
         hud.OnClickHint();
-        g.Step(0.35);
+        g.Step(CanvasGame.LeftSlideTime + 0.05);
         Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);
-        g.Step(1.5);
+        g.Step(HintSettles);
         Assert.NotEqual(before, pivot.Rotation);
         Assert.Equal(StateGame.PLAYING, g.State);
 
@@ -105,7 +108,7 @@ public class HudTests
         g.WinLevel();
         var after = pivot.Rotation;
         hud.OnClickHint();
-        g.Step(1.5);
+        g.Step(HintSettles);
         Assert.Equal(after, pivot.Rotation);
     }
 
@@ -120,11 +123,12 @@ public class HudTests
         hud.OnClickHint();
         Assert.Equal(StateGame.PAUSE, g.State);
         g.Offline = false;
+        // the popup's show
         g.Step(0.4);
         g.Popups.popupInternet.OnClickRetry();
-        g.Step(1.7);
+        g.Step(PopupInternet.RetryTime + 0.2);
         Assert.Equal(StateGame.PLAYING, g.State);
-        g.Step(1.5);
+        g.Step(HintSettles);
         Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);
         Assert.NotEqual(before, pivot.Rotation);
     }

@@ -6,6 +6,10 @@ namespace Game.Tests.Screens;
 
 public class LosePopupTests
 {
+    // from the popup's opening: its fade-in done, and then No thanks shown too (a popup's show time is 0.3 s)
+    private const double UntilShown = 0.4;
+    private const double UntilNoThanks = UntilShown + PopupLose.NoThanksDelay;
+
     private static PopupLose LoseAndOpen(ScreensGame g)
     {
         g.Gm.SetTime(0.01f);
@@ -37,7 +41,7 @@ public class LosePopupTests
     {
         using var g = new ScreensGame();
         var lose = LoseAndOpen(g);
-        g.Step(0.4);
+        g.Step(UntilShown);
         g.Click(lose.btnRevive);
         Assert.Equal(60f, g.Gm.time, 1);
         Assert.Equal(StateGame.LOSE, g.State);
@@ -53,7 +57,7 @@ public class LosePopupTests
         using var g = new ScreensGame();
         AdsUtils.AnswerRewardedWith(answer => answer?.Invoke(AdsManager.AdsResult.Fail));
         var lose = LoseAndOpen(g);
-        g.Step(0.4);
+        g.Step(UntilShown);
         lose.OnClickSkip();
         Assert.True(ScreensGame.Shown(g.Popups.popupNoAdsToShow));
         Assert.True(lose.btnRevive.interactable && lose.btnSkipLevel.interactable && lose.btnNoThanks.interactable);
@@ -68,11 +72,11 @@ public class LosePopupTests
         Action<AdsManager.AdsResult>? pending = null;
         AdsUtils.AnswerRewardedWith(answer => pending = answer);
         var lose = LoseAndOpen(g);
-        g.Step(0.4);
+        g.Step(UntilShown);
         lose.OnClickRevive();
         Assert.False(lose.btnRevive.interactable || lose.btnSkipLevel.interactable || lose.btnNoThanks.interactable);
         pending!(AdsManager.AdsResult.Success);
-        g.Step(0.6);
+        g.Step(GameManager.ReviveResumeDelay + 0.1);
         Assert.Equal(StateGame.PLAYING, g.State);
     }
 
@@ -82,7 +86,7 @@ public class LosePopupTests
         int last = ScreensGame.LevelCount - 1;
         using var g = new ScreensGame(level: last);
         var lose = LoseAndOpen(g);
-        g.Step(0.4);
+        g.Step(UntilShown);
         lose.OnClickSkip();
         Assert.Equal(0, PrefData.IDLevelKillAll);
         Assert.Equal(StateGame.PLAYING, g.State);
@@ -94,7 +98,7 @@ public class LosePopupTests
     {
         using var g = new ScreensGame(level: 3);
         var lose = LoseAndOpen(g);
-        g.Step(2.4);
+        g.Step(UntilNoThanks);
         Assert.True(AdsManager.IsInterLoadedSuccess());
         RemoteConfigControl.I!.level_show_ads.value = 3;
         lose.OnClickNoThanks();

@@ -11,8 +11,8 @@ public class WinPopupTests
     private const double UntilNext = PopupWin.EntranceTime + 0.1;
     // the coins' flight into the counter, with a margin
     private const double CoinFlyTime = 1.6;
-    // the retry's connection test and then the coins' flight, with a margin
-    private const double RetryAndCoinFlyTime = 1.7;
+    // the retry's rounds and its connection test
+    private const double RetryTime = PopupInternet.RetryTime + 0.2;
 
     private static PopupWin WinAndOpen(ScreensGame g)
     {
@@ -121,7 +121,7 @@ public class WinPopupTests
         Assert.Equal(0, PrefData.Coin);
         g.Offline = false;
         g.Popups.popupInternet.OnClickRetry();
-        g.Step(RetryAndCoinFlyTime);
+        g.Step(RetryTime);
         Assert.Equal(100, PrefData.Coin);
         g.Gm.CheckInternet(() => { });
         Assert.Equal(100, PrefData.Coin);

@@ -13,6 +13,8 @@ public class CanvasGame : Behaviour
     public Button? btnHint, btnSetting, btnShop, btnFind;
     public SceneObject? hint;
 
+    internal const float LeftSlideTime = 0.3f;
+
     protected override void OnCreate()
     {
         if (btnHint.IsAlive()) btnHint.onClick.AddListener(OnClickHint);
@@ -38,7 +40,7 @@ public class CanvasGame : Behaviour
     {
         if (Left is null) return;
         Tweens.Stop(Left);
-        Left.TweenAnchoredX(isShow ? 0 : -300, 0.3f).WithEase(Easing.Flash);
+        Left.TweenAnchoredX(isShow ? 0 : -300, LeftSlideTime).WithEase(Easing.Flash);
     }
 
     public void UpdateTextLevel()

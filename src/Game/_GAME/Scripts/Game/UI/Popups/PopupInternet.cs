@@ -126,12 +126,17 @@ public class PopupInternet : Popup
         StartRoutine(Retry());
     }
 
+    // a retry shows the spinner for three half-second rounds, then tests the connection
+    internal const int RetryRounds = 3;
+    internal const float RetryRoundTime = 0.5f;
+    internal const float RetryTime = RetryRounds * RetryRoundTime;
+
     private IEnumerator Retry()
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < RetryRounds; i++)
         {
             ShowLoadingInternet(true);
-            yield return new WaitSeconds(0.5f);
+            yield return new WaitSeconds(RetryRoundTime);
             yield return null;
         }
         CheckInternetConnection();

@@ -7,31 +7,28 @@ namespace Game.Tests.Ads;
 
 /// <summary>The game's bottom banner from the start of the main scene: shown, then replaced after
 /// every "time_reload_banner" seconds in every game state.</summary>
-public sealed class BannerLoopTests : IDisposable
+public sealed class BannerLoopTests
 {
-    private readonly GameFixture _g = new();
     private readonly List<double> _normal = new(), _collapsible = new();
     private double _start;
 
-    public void Dispose() => _g.Dispose();
-
     private static GoogleMobileAdsManager G => GoogleMobileAdsManager.I!;
 
-    private void Start()
+    private void Start(GameFixture g)
     {
-        _g.StartLevel(0, [TestLevels.With(new Vector2(0, 20))]);
-        _start = _g.Runtime.GameTime;
+        g.StartLevel(0, [TestLevels.With(new Vector2(0, 20))]);
+        _start = g.Runtime.GameTime;
     }
 
     /// <summary>Steps frames up to <paramref name="until"/> seconds after the start, noting when each
     /// kind's view is replaced (after the first seconds, when the SDK starts also replace them).</summary>
-    private void Watch(double until, Action<double>? each = null)
+    private void Watch(GameFixture g, double until, Action<double>? each = null)
     {
         BannerView? normal = G.bannerViewNormal, collapsible = G.bannerView;
-        while (_g.Runtime.GameTime - _start < until)
+        while (g.Runtime.GameTime - _start < until)
         {
-            _g.Frames(1);
-            double t = Math.Round(_g.Runtime.GameTime - _start, 1);
+            g.Frames(1);
+            double t = Math.Round(g.Runtime.GameTime - _start, 1);
             if (!ReferenceEquals(normal, G.bannerViewNormal) && t > 5) _normal.Add(t);
             if (!ReferenceEquals(collapsible, G.bannerView) && t > 5) _collapsible.Add(t);
             normal = G.bannerViewNormal;
@@ -43,18 +40,19 @@ public sealed class BannerLoopTests : IDisposable
     [Fact]
     public void The_normal_banner_is_shown_at_the_start_and_replaced_every_twenty_seconds_on_the_home_screen_too()
     {
-        Start();
+        using var g = new GameFixture();
+        Start(g);
         Assert.True(G.isBannerNormalShow);
         bool seenAtTwentyOne = false;
-        Watch(62, t =>
+        Watch(g, 62, t =>
         {
-            if (t == 30 && _g.State != StateGame.HOME) _g.Game.Home();
+            if (t == 30 && g.State != StateGame.HOME) g.Game.Home();
             if (t == 21.5) seenAtTwentyOne = G.bannerViewNormal!.OnScreen;
         });
         Assert.Equal([20.0, 40.0, 60.0], _normal);
         Assert.Empty(_collapsible);
         Assert.True(seenAtTwentyOne);
-        Assert.Equal(StateGame.HOME, _g.State);
+        Assert.Equal(StateGame.HOME, g.State);
         Assert.True(G.bannerViewNormal!.OnScreen);
     }
 
@@ -64,8 +62,9 @@ public sealed class BannerLoopTests : IDisposable
     [InlineData("enable_collab", 1, new double[0], new[] { 20.0, 40 })]
     public void A_changed_setting_counts_from_the_next_tick(string key, int value, double[] normal, double[] collapsible)
     {
-        Start();
-        Watch(42, t =>
+        using var g = new GameFixture();
+        Start(g);
+        Watch(g, 42, t =>
         {
             if (t != 10) return;
             var rc = RemoteConfigControl.I!;
@@ -79,28 +78,29 @@ public sealed class BannerLoopTests : IDisposable
     [Fact]
     public void The_bottom_controls_stay_usable_while_a_banner_shows_and_a_press_on_the_banner_stays_with_it()
     {
-        Start();
+        using var g = new GameFixture();
+        Start(g);
         // the SDK start after the first fetch makes the banners again hidden; the loop's first tick shows one
-        _g.Step(21);
+        g.Step(21);
         Assert.True(G.bannerViewNormal!.OnScreen);
-        var banner = _g.Runtime.Overlays.HitTest(_g.ScreenW / 2f, _g.ScreenH - 2)!
-            .Bounds(_g.ScreenW, _g.ScreenH);
+        var banner = g.Runtime.Overlays.HitTest(g.ScreenW / 2f, g.ScreenH - 2)!
+            .Bounds(g.ScreenW, g.ScreenH);
         Assert.True(banner.Height > 0);
         foreach (var control in new[] { ShootManager.I!.btnViewFinder!, PanelBullet.I!.sceneObject })
         {
             var rt = (Engine.UI.RectTransform)control.transform;
-            Assert.True(_g.ScreenH - rt.ScreenRect.yMin <= banner.Y, control.name + " reaches under the banner");
+            Assert.True(g.ScreenH - rt.ScreenRect.yMin <= banner.Y, control.name + " reaches under the banner");
         }
 
         // a press on the banner reaches neither the game nor its buttons
-        _g.Finger.Down(_g.ScreenW / 2f, _g.ScreenH - 10);
-        _g.Host.Step(GameFixture.Dt);
+        g.Finger.Down(g.ScreenW / 2f, g.ScreenH - 10);
+        g.Host.Step(GameFixture.Dt);
         Assert.Equal(0, Input.touchCount);
-        _g.Finger.Up(_g.ScreenW / 2f, _g.ScreenH - 10);
-        _g.Host.Step(GameFixture.Dt);
+        g.Finger.Up(g.ScreenW / 2f, g.ScreenH - 10);
+        g.Host.Step(GameFixture.Dt);
 
-        _g.TapScope();
-        _g.Step(0.5);
-        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        g.TapScope();
+        g.Step(0.5);
+        Assert.Equal(StatePlayer.Watch, g.Player.curState);
     }
 }

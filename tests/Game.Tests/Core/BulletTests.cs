@@ -4,20 +4,16 @@ using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
 
-public sealed class BulletTests : IDisposable
+public sealed class BulletTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
-    private (Enemy target, Bullet bullet) FinishingShot()
+    private (Enemy target, Bullet bullet) FinishingShot(GameFixture g)
     {
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)), TestLevels.With(new Vector2(0, 20)) });
-        var target = _g.Level.listMission[0];
-        _g.AimAt(target.GetPos());
-        _g.TapScope();
-        _g.Step(0.35);
-        _g.Lift();
+        g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)), TestLevels.With(new Vector2(0, 20)) });
+        var target = g.Level.listMission[0];
+        g.AimAt(target.GetPos());
+        g.TapScope();
+        g.Step(0.35);
+        g.Lift();
         var bullet = Runtime.Current.FindFirst<Bullet>();
         Assert.NotNull(bullet);
         return (target, bullet!);
@@ -26,17 +22,18 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void The_finishing_shot_hides_the_hud_and_leaves_the_player_scoped()
     {
-        var (target, bullet) = FinishingShot();
-        Assert.Equal(StateGame.WIN, _g.State);
+        using var g = new GameFixture();
+        var (target, bullet) = FinishingShot(g);
+        Assert.Equal(StateGame.WIN, g.State);
         Assert.False(UIManager.I!.UIGame!.sceneObject.ActiveSelf);
         Assert.False(ShootManager.I!.viewFinder!.ActiveSelf);
         Assert.False(ShootManager.I!.btnViewFinder!.ActiveSelf);
-        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        Assert.Equal(StatePlayer.Watch, g.Player.curState);
         Assert.Same(target, bullet.targetEnemy);
-        Assert.Equal(_g.Player.bulletSpawnTransform!.Position, bullet.transform.Position);
-        _g.Step(1.0);
-        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
-        Assert.Equal(9, _g.Game.numberBullet);
+        Assert.Equal(g.Player.bulletSpawnTransform!.Position, bullet.transform.Position);
+        g.Step(1.0);
+        Assert.Equal(StatePlayer.Watch, g.Player.curState);
+        Assert.Equal(9, g.Game.numberBullet);
     }
 
     [Theory]
@@ -45,12 +42,13 @@ public sealed class BulletTests : IDisposable
     [InlineData(0.3)]
     public void The_kill_comes_on_the_frame_after_the_flight_time_reaches_three_seconds(double dt)
     {
-        var (target, bullet) = FinishingShot();
+        using var g = new GameFixture();
+        var (target, bullet) = FinishingShot(g);
         int frames = 0;
         while (bullet.timeElapsed + 1e-4f < bullet.duration)
         {
             Assert.False(target.isDie);
-            _g.Host.Step(dt);
+            g.Host.Step(dt);
             frames++;
             Assert.True(frames < 1000);
         }
@@ -58,37 +56,39 @@ public sealed class BulletTests : IDisposable
         Assert.Equal(bullet.hitPoint, bullet.transform.Position);
         Assert.False(target.isDie);
         Assert.True(bullet.visualTransform!.sceneObject.ActiveSelf);
-        _g.Host.Step(dt);
+        g.Host.Step(dt);
         Assert.True(target.isDie);
         Assert.True(bullet.isTarget);
         Assert.False(bullet.visualTransform!.sceneObject.ActiveSelf);
-        Assert.Empty(_g.Level.listMission);
+        Assert.Empty(g.Level.listMission);
     }
 
     [Fact]
     public void The_flight_follows_a_moving_muzzle_and_still_ends_on_the_hit_point()
     {
-        var (_, bullet) = FinishingShot();
+        using var g = new GameFixture();
+        var (_, bullet) = FinishingShot(g);
         var muzzle = bullet.hitTransform!;
-        _g.Step(1.5);
+        g.Step(1.5);
         muzzle.Position += new Vector3(0, 5, 0);
-        _g.Frames(1);
+        g.Frames(1);
         float k = bullet.timeElapsed / bullet.duration;
         var expected = muzzle.Position + (bullet.hitPoint - muzzle.Position) * k;
         Assert.True(Vector3.Distance(expected, bullet.transform.Position) < 1e-3f);
-        _g.Step(1.6);
+        g.Step(1.6);
         Assert.True(bullet.isTarget);
     }
 
     [Fact]
     public void The_level_is_won_once_at_arrival_and_the_bullet_removes_itself()
     {
-        var (_, bullet) = FinishingShot();
+        using var g = new GameFixture();
+        var (_, bullet) = FinishingShot(g);
         Log.ClearCaptured();
-        _g.Step(bullet.duration + 0.2);
+        g.Step(bullet.duration + 0.2);
         Assert.Single(Log.Lines, l => l.Text == "Log: GameEndSuccess");
         // the spent bullet is removed two seconds after it arrives
-        _g.Step(2.1);
+        g.Step(2.1);
         Assert.False(bullet);
         Assert.Single(Log.Lines, l => l.Text == "Log: GameEndSuccess");
         Assert.Equal(1, PrefData.IDLevelKillAll);
@@ -97,11 +97,12 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void A_target_gone_before_arrival_is_skipped()
     {
-        var (target, bullet) = FinishingShot();
+        using var g = new GameFixture();
+        var (target, bullet) = FinishingShot(g);
         EngineObject.Destroy(target.sceneObject);
-        _g.Step(bullet.duration + 0.2);
+        g.Step(bullet.duration + 0.2);
         Assert.True(bullet.isTarget);
         Assert.False(bullet.visualTransform!.sceneObject.ActiveSelf);
-        Assert.Equal(StateGame.WIN, _g.State);
+        Assert.Equal(StateGame.WIN, g.State);
     }
 }

@@ -6,55 +6,52 @@ using Sdk.Firebase;
 
 namespace Game.Tests.Core;
 
-public sealed class ConnectivityAndMilestoneTests : IDisposable
+public sealed class ConnectivityAndMilestoneTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
     private static Func<SceneObject>[] Levels(int n) =>
         Enumerable.Range(0, n).Select(_ => TestLevels.With(new Vector2(0, 20))).ToArray();
 
-    private bool Offline { set => _g.Runtime.Device.ForcedOffline = value; }
     private PopupInternet Popup => PopupController.I!.popupInternet!;
 
     [Fact]
     public void The_watch_finds_the_device_offline_within_a_second_pauses_and_stops()
     {
-        _g.StartLevel(0, Levels(1));
-        Assert.True(_g.Game.HasInternet());
-        Offline = true;
-        _g.Step(1.02);
-        Assert.Equal(StateGame.PAUSE, _g.State);
+        using var g = new GameFixture();
+        g.StartLevel(0, Levels(1));
+        Assert.True(g.Game.HasInternet());
+        g.Runtime.Device.ForcedOffline = true;
+        g.Step(1.02);
+        Assert.Equal(StateGame.PAUSE, g.State);
         Assert.True(Popup.sceneObject.ActiveSelf);
-        Assert.False(_g.Game.HasInternet());
-        float clock = _g.Game.time;
-        _g.Step(2);
-        Assert.Equal(clock, _g.Game.time);
+        Assert.False(g.Game.HasInternet());
+        float clock = g.Game.time;
+        g.Step(2);
+        Assert.Equal(clock, g.Game.time);
         // a successful retry resumes play, and the watch runs again
-        Offline = false;
+        g.Runtime.Device.ForcedOffline = false;
         Popup.OnClickRetry();
-        _g.Step(1.7);
-        Assert.Equal(StateGame.PLAYING, _g.State);
-        Assert.True(_g.Game.HasInternet());
-        Assert.True(_g.Game.time < clock);
+        g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, g.State);
+        Assert.True(g.Game.HasInternet());
+        Assert.True(g.Game.time < clock);
     }
 
     [Fact]
     public void At_sixty_frames_a_second_the_watch_tests_on_the_sixtieth_frame()
     {
-        _g.StartLevel(0, Levels(1));
-        Offline = true;
-        _g.Step(1.02);
-        Offline = false;
+        using var g = new GameFixture();
+        g.StartLevel(0, Levels(1));
+        g.Runtime.Device.ForcedOffline = true;
+        g.Step(1.02);
+        g.Runtime.Device.ForcedOffline = false;
         Popup.OnClickRetry();
-        _g.Host.StepUntil(() => _g.Game.HasInternet(), 200);
+        g.Host.StepUntil(() => g.Game.HasInternet(), 200);
         // the counter starts from zero here; sixty frames of a sixtieth make the full second
-        Offline = true;
-        _g.Frames(59);
-        Assert.Equal(StateGame.PLAYING, _g.State);
-        _g.Frames(1);
-        Assert.Equal(StateGame.PAUSE, _g.State);
+        g.Runtime.Device.ForcedOffline = true;
+        g.Frames(59);
+        Assert.Equal(StateGame.PLAYING, g.State);
+        g.Frames(1);
+        Assert.Equal(StateGame.PAUSE, g.State);
     }
 
     [Theory]
@@ -63,41 +60,44 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     [InlineData(StateGame.LOSE)]
     public void The_watch_tests_in_every_state_but_pauses_only_play(StateGame state)
     {
-        _g.StartLevel(0, Levels(1));
-        _g.Game.curState = state;
-        Offline = true;
-        _g.Step(1.05);
-        Assert.Equal(state, _g.State);
+        using var g = new GameFixture();
+        g.StartLevel(0, Levels(1));
+        g.Game.curState = state;
+        g.Runtime.Device.ForcedOffline = true;
+        g.Step(1.05);
+        Assert.Equal(state, g.State);
         Assert.True(Popup.sceneObject.ActiveSelf);
-        Assert.False(_g.Game.HasInternet());
+        Assert.False(g.Game.HasInternet());
     }
 
     [Fact]
     public void Starting_offline_the_playing_level_waits_behind_the_popup()
     {
-        _g.StartLevel(0, Levels(1), beforeBoot: () => Offline = true);
-        Assert.Equal(StateGame.PAUSE, _g.State);
-        _g.Step(3);
-        Assert.Equal(120f, _g.Game.time);
-        Offline = false;
+        using var g = new GameFixture();
+        g.StartLevel(0, Levels(1), beforeBoot: () => g.Runtime.Device.ForcedOffline = true);
+        Assert.Equal(StateGame.PAUSE, g.State);
+        g.Step(3);
+        Assert.Equal(120f, g.Game.time);
+        g.Runtime.Device.ForcedOffline = false;
         Popup.OnClickRetry();
-        _g.Step(1.7);
-        Assert.Equal(StateGame.PLAYING, _g.State);
+        g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, g.State);
     }
 
     [Fact]
     public void The_scope_button_offline_pauses_and_a_retry_scopes_in()
     {
-        _g.StartLevel(0, Levels(1));
-        Offline = true;
-        _g.TapScope();
-        Assert.Equal(StateGame.PAUSE, _g.State);
-        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
-        Offline = false;
+        using var g = new GameFixture();
+        g.StartLevel(0, Levels(1));
+        g.Runtime.Device.ForcedOffline = true;
+        g.TapScope();
+        Assert.Equal(StateGame.PAUSE, g.State);
+        Assert.Equal(StatePlayer.Normal, g.Player.curState);
+        g.Runtime.Device.ForcedOffline = false;
         Popup.OnClickRetry();
-        _g.Step(1.7);
-        Assert.Equal(StateGame.PLAYING, _g.State);
-        Assert.Equal(StatePlayer.Watch, _g.Player.curState);
+        g.Step(1.7);
+        Assert.Equal(StateGame.PLAYING, g.State);
+        Assert.Equal(StatePlayer.Watch, g.Player.curState);
     }
 
     [Theory]
@@ -110,7 +110,8 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
     [InlineData(0, null)]
     public void Winning_a_milestone_level_sends_its_token_once(int index, string? token)
     {
-        _g.StartLevel(index, Levels(100));
+        using var g = new GameFixture();
+        g.StartLevel(index, Levels(100));
         var analytics = SimulatedServices.Current.Analytics;
         int endsBefore = analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd);
         int? endsAtMilestone = null;
@@ -120,7 +121,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
                 endsAtMilestone = analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd);
         }
         Log.AddListener(Watch);
-        try { _g.Game.GameWin(); }
+        try { g.Game.GameWin(); }
         finally { Log.RemoveListener(Watch); }
         // the milestone goes out before the level-end event, which is recorded by the time the win returns
         Assert.Equal(endsBefore + 1, analytics.Events.Count(e => e.Name == FirebaseAnalytics.EventLevelEnd));
@@ -129,7 +130,7 @@ public sealed class ConnectivityAndMilestoneTests : IDisposable
         var milestones = new[] { "bk4rts", "pz7ynq", "w2hvke", "c5mfoa", "x9ulde" };
         if (token is null) Assert.DoesNotContain(sent, milestones.Contains);
         else Assert.Single(sent, t => milestones.Contains(t) && t == token);
-        _g.Step(0.1);
+        g.Step(0.1);
         var end = SimulatedServices.Current.Analytics.Events.Last(e => e.Name == FirebaseAnalytics.EventLevelEnd);
         Assert.Equal((long)(index + 1), Convert.ToInt64(end[FirebaseAnalytics.ParameterLevel]));
     }

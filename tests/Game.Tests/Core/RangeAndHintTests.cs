@@ -4,23 +4,19 @@ using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
 
-public sealed class RangeAndHintTests : IDisposable
+public sealed class RangeAndHintTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
     /// <summary>The try-out range over the hidden first level, as the gun try-out opens it.</summary>
-    private PreviewLevel OpenRange(int gun)
+    private PreviewLevel OpenRange(GameFixture g, int gun)
     {
-        _g.StartLevel(0);
+        g.StartLevel(0);
         PrefData.CurGunPreview = gun;
-        _g.Level.sceneObject.SetActive(false);
-        _g.Game.curState = StateGame.PREVIEW;
-        _g.Levels.SpawnPreviewLevel();
+        g.Level.sceneObject.SetActive(false);
+        g.Game.curState = StateGame.PREVIEW;
+        g.Levels.SpawnPreviewLevel();
         ShootManager.I!.ShowShootUI(true);
-        _g.Frames(2);
-        return _g.Levels.previewLevel!;
+        g.Frames(2);
+        return g.Levels.previewLevel!;
     }
 
     private static EnemyPreview Nearest(PreviewLevel range)
@@ -33,7 +29,8 @@ public sealed class RangeAndHintTests : IDisposable
     [Fact]
     public void The_range_holds_the_tried_gun_and_its_scope_picture()
     {
-        var range = OpenRange(2);
+        using var g = new GameFixture();
+        var range = OpenRange(g, 2);
         Assert.Same(range.player, Player.I);
         Assert.True(range.player!.listGun[2].ActiveSelf);
         Assert.Single(range.player.listGun, g => g.ActiveSelf);
@@ -43,25 +40,26 @@ public sealed class RangeAndHintTests : IDisposable
     [Fact]
     public void A_practice_target_dies_for_free_and_comes_back_two_seconds_later()
     {
-        var range = OpenRange(1);
+        using var g = new GameFixture();
+        var range = OpenRange(g, 1);
         var target = Nearest(range);
         var normal = target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial;
-        _g.ShootAt(target);
+        g.ShootAt(target);
         Assert.True(target.isDie);
-        Assert.Equal(StateGame.PREVIEW, _g.State);
-        Assert.Equal(10, _g.Game.numberBullet);
-        Assert.NotNull(_g.Levels.curLevel);
-        Assert.Single(_g.Levels.curLevel!.listMission);
+        Assert.Equal(StateGame.PREVIEW, g.State);
+        Assert.Equal(10, g.Game.numberBullet);
+        Assert.NotNull(g.Levels.curLevel);
+        Assert.Single(g.Levels.curLevel!.listMission);
 
         // shot again during its fall: a miss, and its cycle is not restarted
-        _g.Step(0.65);
-        _g.TapScope();
-        _g.Step(0.35);
-        _g.Lift();
+        g.Step(0.65);
+        g.TapScope();
+        g.Step(0.35);
+        g.Lift();
         Assert.True(target.isDie);
-        _g.Step(0.5);
+        g.Step(0.5);
         Assert.False(target.sceneObject.ActiveSelf);
-        _g.Step(1.0);
+        g.Step(1.0);
         Assert.True(target.sceneObject.ActiveSelf);
         Assert.False(target.isDie);
         Assert.True(target.animator!.enabled);
@@ -72,37 +70,39 @@ public sealed class RangeAndHintTests : IDisposable
     [Fact]
     public void The_hint_turns_the_view_onto_a_target_and_the_drag_carries_on_from_there()
     {
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(25, 20)) });
-        var rot = _g.Player.rotateAround!;
-        var aim = _g.Level.listMission[0].GetPos();
-        _g.Levels.HintLevel();
-        _g.Step(0.25);
+        using var g = new GameFixture();
+        g.StartLevel(0, new[] { TestLevels.With(new Vector2(25, 20)) });
+        var rot = g.Player.rotateAround!;
+        var aim = g.Level.listMission[0].GetPos();
+        g.Levels.HintLevel();
+        g.Step(0.25);
         var forward = rot.rotater!.Forward;
         var want = Vector3.Normalize(aim - rot.rotater.Position);
         Assert.True(Vector3.Dot(forward, want) > 0.9999f);
         Assert.True(UIManager.I!.UIGame!.hint!.activeSelfOrFalse());
         Assert.Equal(rot.currentRotation, rot.targetRotation);
         // the look picks up from the new view: a still finger keeps it
-        _g.Finger.Down(270, 600);
-        _g.Frames(10);
+        g.Finger.Down(270, 600);
+        g.Frames(10);
         Assert.True(Vector3.Dot(rot.rotater.Forward, want) > 0.9999f);
     }
 
     [Fact]
     public void A_hint_beyond_the_bounds_is_pulled_back_by_the_next_drag()
     {
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(60, 8)) });
-        var rot = _g.Player.rotateAround!;
+        using var g = new GameFixture();
+        g.StartLevel(0, new[] { TestLevels.With(new Vector2(60, 8)) });
+        var rot = g.Player.rotateAround!;
         rot.limitMaxY = 30;
-        _g.Levels.HintLevel();
-        _g.Step(0.25);
+        g.Levels.HintLevel();
+        g.Step(0.25);
         // the view is left outside the yaw bounds until a touch comes
         Assert.True(rot.targetRotation.X > rot.limitMaxY || rot.targetRotation.X < rot.limitMinY);
         var turned = rot.rotater!.Rotation;
-        _g.Frames(5);
+        g.Frames(5);
         Assert.Equal(turned, rot.rotater.Rotation);
-        _g.Finger.Down(270, 600);
-        _g.Step(3);
+        g.Finger.Down(270, 600);
+        g.Step(3);
         Assert.InRange(rot.targetRotation.X, rot.limitMinY, rot.limitMaxY);
         Assert.InRange(rot.currentRotation.X, rot.limitMinY - 0.5f, rot.limitMaxY + 0.5f);
     }

@@ -4,22 +4,18 @@ using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
 
-public sealed class SoundAndEffectTests : IDisposable
+public sealed class SoundAndEffectTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
     private SoundManager Sound => SoundManager.I!;
 
-    private GameFixture Start(Action? beforeBoot = null) =>
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, beforeBoot);
+    private GameFixture Start(GameFixture g, Action? beforeBoot = null) =>
+        g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, beforeBoot);
 
     /// <summary>Starts with a pool of the given number of sources in place of the scene's.</summary>
-    private AudioSource[] StartWithPool(int n)
+    private AudioSource[] StartWithPool(GameFixture g, int n)
     {
         var pool = new AudioSource[n];
-        _g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, afterBoot: () =>
+        g.StartLevel(0, new[] { TestLevels.With(new Vector2(0, 20)) }, afterBoot: () =>
         {
             var sm = SoundManager.I!;
             for (int i = 0; i < n; i++) pool[i] = new SceneObject("Probe " + i, parent: sm.sceneObject).AddComponent<AudioSource>();
@@ -31,7 +27,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void Effects_rotate_through_the_pool()
     {
-        var pool = StartWithPool(2);
+        using var g = new GameFixture();
+        var pool = StartWithPool(g, 2);
         var (a, b) = (pool[0], pool[1]);
         var sm = Sound;
         sm.PlaySound(sm.Miss, 0.3f);
@@ -47,10 +44,11 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void A_destroyed_source_leaves_the_pool_and_an_empty_pool_logs_once()
     {
-        var a = StartWithPool(1)[0];
+        using var g = new GameFixture();
+        var a = StartWithPool(g, 1)[0];
         var sm = Sound;
         EngineObject.Destroy(a.sceneObject);
-        _g.Frames(1);
+        g.Frames(1);
         Log.ClearCaptured();
         sm.PlaySound(sm.Miss, 1f);
         sm.PlaySound(sm.Miss, 1f);
@@ -61,7 +59,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void The_shot_sound_follows_the_previewed_gun_on_the_range()
     {
-        var probe = StartWithPool(1)[0];
+        using var g = new GameFixture();
+        var probe = StartWithPool(g, 1)[0];
         var sm = Sound;
         sm.Shoot = new AudioClip?[] { null, sm.Miss, null, null };
         PrefData.CurGunSelect = 1;
@@ -70,7 +69,7 @@ public sealed class SoundAndEffectTests : IDisposable
         Assert.Equal(1, probe.oneShotCount);
         Assert.Equal(0.7f, probe.volume);
         // on the range the previewed gun's entry is used, and gun 3 has none
-        _g.Game.curState = StateGame.PREVIEW;
+        g.Game.curState = StateGame.PREVIEW;
         Log.ClearCaptured();
         sm.PlayShoot();
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
@@ -80,7 +79,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void Types_without_a_named_clip_play_nothing()
     {
-        var probe = StartWithPool(1)[0];
+        using var g = new GameFixture();
+        var probe = StartWithPool(g, 1)[0];
         var sm = Sound;
         sm.PlaySoundByType(TypeSound.SHOOT);
         sm.PlaySoundByType(TypeSound.MUSIC);
@@ -93,7 +93,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void Music_switched_off_before_start_plays_silently_and_can_be_unmuted()
     {
-        Start(() => PrefData.Music = false);
+        using var g = new GameFixture();
+        Start(g, () => PrefData.Music = false);
         var music = Sound.music_source!;
         Assert.True(music.mute);
         Assert.True(music.isPlaying);
@@ -106,7 +107,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [Fact]
     public void A_gun_index_without_a_shot_sound_logs_once_and_plays_nothing()
     {
-        Start();
+        using var g = new GameFixture();
+        Start(g);
         PrefData.CurGunSelect = 40;
         Log.ClearCaptured();
         Sound.PlayShoot();
@@ -120,7 +122,8 @@ public sealed class SoundAndEffectTests : IDisposable
     [InlineData((TypeEffect)7, false, false)]
     public void Effects_move_and_replay_the_one_system_of_their_kind(TypeEffect type, bool hit, bool smoke)
     {
-        Start();
+        using var g = new GameFixture();
+        Start(g);
         var em = EffectManager.I!;
         var point = new Vector3(3, 1, 9);
         em.PlayEffect(type, point);
@@ -136,8 +139,9 @@ public sealed class SoundAndEffectTests : IDisposable
     [InlineData(40)]
     public void A_gun_index_without_a_model_clip_or_picture_shows_nothing_and_logs_once_per_run(int gun)
     {
+        using var g = new GameFixture();
         var level = TestLevels.With(new Vector2(0, 20));
-        _g.StartLevel(0, new[] { level, level }, beforeBoot: () => PrefData.CurGunSelect = gun);
+        g.StartLevel(0, new[] { level, level }, beforeBoot: () => PrefData.CurGunSelect = gun);
         var shoot = ShootManager.I!;
         var scope = shoot.scope!;
         // a good gun's picture first: the bad index must not leave it on screen
@@ -148,8 +152,8 @@ public sealed class SoundAndEffectTests : IDisposable
         Assert.Null(scope.sprite);
 
         Sound.PlayShoot();
-        _g.Game.NextLevel();
-        _g.Step(0.1);
+        g.Game.NextLevel();
+        g.Step(0.1);
         Sound.PlayShoot();
         Player.I!.SetGun(gun);
         Assert.All(Player.I!.listGun, g => Assert.False(g.ActiveSelf));

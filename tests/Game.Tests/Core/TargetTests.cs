@@ -4,61 +4,61 @@ using Game.Tests.Fixture;
 
 namespace Game.Tests.Core;
 
-public sealed class TargetTests : IDisposable
+public sealed class TargetTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
-    private GameFixture Start(params Vector2[] targets) =>
-        _g.StartLevel(0, new[] { TestLevels.With(targets), TestLevels.With(targets) });
+    private GameFixture Start(GameFixture g, params Vector2[] targets) =>
+        g.StartLevel(0, new[] { TestLevels.With(targets), TestLevels.With(targets) });
 
     [Fact]
     public void The_last_death_shows_full_progress_wins_and_the_level_is_not_won_twice()
     {
-        Start(new Vector2(0, 20), new Vector2(4, 20));
-        var (a, b) = (_g.Level.listMission[0], _g.Level.listMission[1]);
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20), new Vector2(4, 20));
+        var (a, b) = (g.Level.listMission[0], g.Level.listMission[1]);
         a.Die();
         Assert.Equal("01/02", MissionUI.I!.textProgress!.text);
-        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(StateGame.PLAYING, g.State);
         b.Die();
-        Assert.Equal(StateGame.WIN, _g.State);
+        Assert.Equal(StateGame.WIN, g.State);
         Assert.Equal("02/02", MissionUI.I!.textProgress!.text);
         Assert.Same(TestLevels.White, b._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial);
         // a further removal on the empty list does nothing: the level is not won twice
         Log.ClearCaptured();
-        _g.Level.SubEnemy(b);
+        g.Level.SubEnemy(b);
         Assert.DoesNotContain(Log.Lines, l => l.Text == "Log: GameEndSuccess");
     }
 
     [Fact]
     public void A_death_outside_the_mission_list_changes_nothing()
     {
-        Start(new Vector2(0, 20), new Vector2(4, 20));
-        var stray = TestLevels.Target(_g.Level.sceneObject, "Stray", new Vector3(8, 0, 20));
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20), new Vector2(4, 20));
+        var stray = TestLevels.Target(g.Level.sceneObject, "Stray", new Vector3(8, 0, 20));
         stray.Die();
-        Assert.Equal(2, _g.Level.listMission.Count);
+        Assert.Equal(2, g.Level.listMission.Count);
         Assert.True(stray.isDie);
-        Assert.Equal(StateGame.PLAYING, _g.State);
+        Assert.Equal(StateGame.PLAYING, g.State);
     }
 
     [Fact]
     public void The_final_test_counts_only_in_play()
     {
-        Start(new Vector2(0, 20));
-        Assert.True(_g.Level.CheckIsFinalEnemy());
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20));
+        Assert.True(g.Level.CheckIsFinalEnemy());
         foreach (var s in new[] { StateGame.PAUSE, StateGame.PREVIEW, StateGame.WIN, StateGame.HOME })
         {
-            _g.Game.curState = s;
-            Assert.False(_g.Level.CheckIsFinalEnemy());
+            g.Game.curState = s;
+            Assert.False(g.Level.CheckIsFinalEnemy());
         }
     }
 
     [Fact]
     public void A_push_needs_a_body_and_a_zero_direction_pushes_nothing()
     {
-        Start(new Vector2(0, 20));
-        var e = _g.Level.listMission[0];
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20));
+        var e = g.Level.listMission[0];
         e.EnableRagdoll();
         var rb = e._rbRagdoll[0];
         e.OnEnemyBeShoot(new Vector3(1e-6f, 0, 0), rb, 50);
@@ -71,8 +71,9 @@ public sealed class TargetTests : IDisposable
     [Fact]
     public void Visibility_follows_the_camera_view_and_switches_colliders()
     {
-        Start(new Vector2(0, 20));
-        var root = new SceneObject("Props", parent: _g.Level.sceneObject);
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20));
+        var root = new SceneObject("Props", parent: g.Level.sceneObject);
         var vis = root.AddComponent<CityObjectVisibility>();
         MeshRenderer Prop(string name, Vector3 at, bool collider)
         {
@@ -101,16 +102,17 @@ public sealed class TargetTests : IDisposable
     [Fact]
     public void Pending_hides_and_unscopes_of_a_destroyed_level_are_dropped()
     {
-        Start(new Vector2(0, 20), new Vector2(4, 20));
-        var target = _g.Level.listMission[0];
-        _g.ShootAt(target);
+        using var g = new GameFixture();
+        Start(g, new Vector2(0, 20), new Vector2(4, 20));
+        var target = g.Level.listMission[0];
+        g.ShootAt(target);
         Assert.True(target.isDie);
         // the level goes while the target's hide (2 s) and the player's unscope (0.6 s) are pending
         Log.ClearCaptured();
-        _g.Game.NextLevel();
-        _g.Step(3);
+        g.Game.NextLevel();
+        g.Step(3);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal(StateGame.PLAYING, _g.State);
-        Assert.Equal(StatePlayer.Normal, _g.Player.curState);
+        Assert.Equal(StateGame.PLAYING, g.State);
+        Assert.Equal(StatePlayer.Normal, g.Player.curState);
     }
 }

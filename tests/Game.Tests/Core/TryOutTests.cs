@@ -6,13 +6,9 @@ using Game.Tests.Fixture;
 namespace Game.Tests.Core;
 
 /// <summary>The whole try-out trip through the screens: shop, try-out popup, range, and back.</summary>
-public sealed class TryOutTests : IDisposable
+public sealed class TryOutTests
 {
-    private readonly GameFixture _g = new();
-
-    public void Dispose() => _g.Dispose();
-
-    private void Click(Component c) => UiTestUtil.Click(_g.Host, c);
+    private void Click(GameFixture g, Component c) => UiTestUtil.Click(g.Host, c);
 
     private PopupShop Shop => PopupController.I!.popupShop!;
     private PopupTestGun TryOut => PopupController.I!.popupPreview!;
@@ -21,21 +17,21 @@ public sealed class TryOutTests : IDisposable
     private static bool Shown(Component c) => c.sceneObject.ActiveInHierarchy;
 
     /// <summary>From the open shop: the next gun, its try-out popup, then Try Now.</summary>
-    private PreviewLevel ToRange()
+    private PreviewLevel ToRange(GameFixture g)
     {
-        Click(Shop.sniperMenu!.btnNext!);
-        Click(Shop.sniperMenu.btnPreview!);
-        _g.Step(0.4);
+        Click(g, Shop.sniperMenu!.btnNext!);
+        Click(g, Shop.sniperMenu.btnPreview!);
+        g.Step(0.4);
         Assert.False(Shown(Shop));
         Assert.True(Shown(TryOut));
         // the model is chosen each time the popup opens: only the gun on show in the shop
         Assert.Equal(Shop.sniperMenu.idSelect, PrefData.CurGunPreview);
         Assert.Single(TryOut.listGun, m => m!.ActiveSelf);
         Assert.True(TryOut.listGun[PrefData.CurGunPreview]!.ActiveSelf);
-        Click(TryOut.btnTryNow!);
+        Click(g, TryOut.btnTryNow!);
         // the popup's mask takes taps until its slide out has ended
-        _g.Step(0.4);
-        return _g.Levels.previewLevel!;
+        g.Step(0.4);
+        return g.Levels.previewLevel!;
     }
 
     private static EnemyPreview Nearest(PreviewLevel range)
@@ -48,30 +44,31 @@ public sealed class TryOutTests : IDisposable
     [Fact]
     public void From_play_the_range_has_the_tried_gun_shoots_for_free_and_hands_back_the_paused_level()
     {
-        _g.StartLevel(1);
-        var level = _g.Level;
-        var levelPlayer = _g.Player;
-        Click(UIManager.I!.UIGame!.btnShop!);
-        _g.Step(0.4);
+        using var g = new GameFixture();
+        g.StartLevel(1);
+        var level = g.Level;
+        var levelPlayer = g.Player;
+        Click(g, UIManager.I!.UIGame!.btnShop!);
+        g.Step(0.4);
 
         // the popup shows the gun on show, turning; its exit goes back to the shop as it was
-        Click(Shop.sniperMenu!.btnNext!);
-        Click(Shop.sniperMenu.btnPreview!);
-        _g.Step(0.4);
+        Click(g, Shop.sniperMenu!.btnNext!);
+        Click(g, Shop.sniperMenu.btnPreview!);
+        g.Step(0.4);
         Assert.Equal(1, PrefData.CurGunPreview);
         var model = TryOut.listGun[1]!;
         Assert.True(model.ActiveSelf);
         float yaw = model.transform.LocalEulerAngles.Y;
-        _g.Step(0.75);
+        g.Step(0.75);
         Assert.InRange(Rotations.DeltaAngle(model.transform.LocalEulerAngles.Y, yaw), 85f, 95f);
-        Click(TryOut.btnExit!);
-        _g.Step(0.4);
+        Click(g, TryOut.btnExit!);
+        g.Step(0.4);
         Assert.True(Shown(Shop));
         Assert.False(model.ActiveSelf);
-        Assert.Equal(StateGame.PAUSE, _g.State);
+        Assert.Equal(StateGame.PAUSE, g.State);
 
-        var range = ToRange();
-        Assert.Equal(StateGame.PREVIEW, _g.State);
+        var range = ToRange(g);
+        Assert.Equal(StateGame.PREVIEW, g.State);
         Assert.False(level.sceneObject.ActiveSelf);
         Assert.Same(range.player, Player.I);
         Assert.True(range.player!.listGun[2].ActiveSelf);
@@ -80,27 +77,27 @@ public sealed class TryOutTests : IDisposable
         Assert.True(ShootManager.I.btnViewFinder!.ActiveInHierarchy);
 
         var target = Nearest(range);
-        _g.AimAt(target.GetPos());
-        _g.TapScope();
+        g.AimAt(target.GetPos());
+        g.TapScope();
         Assert.False(Shown(RangeHud));
-        _g.Step(0.35);
-        _g.Lift();
+        g.Step(0.35);
+        g.Lift();
         Assert.True(target.isDie);
-        Assert.Equal(StateGame.PREVIEW, _g.State);
-        Assert.Equal(GameManager.LevelBullets, _g.Game.numberBullet);
-        _g.Step(0.65);
+        Assert.Equal(StateGame.PREVIEW, g.State);
+        Assert.Equal(GameManager.LevelBullets, g.Game.numberBullet);
+        g.Step(0.65);
         Assert.True(Shown(RangeHud));
 
-        Click(RangeHud.btnExit!);
-        _g.Step(0.4);
-        Assert.Equal(StateGame.PAUSE, _g.State);
+        Click(g, RangeHud.btnExit!);
+        g.Step(0.4);
+        Assert.Equal(StateGame.PAUSE, g.State);
         Assert.True(Shown(Shop));
         Assert.False(Shown(RangeHud));
         Assert.False(range);
         Assert.False(level.sceneObject.ActiveSelf);
 
-        Click(Shop.btnExit!);
-        Assert.Equal(StateGame.PLAYING, _g.State);
+        Click(g, Shop.btnExit!);
+        Assert.Equal(StateGame.PLAYING, g.State);
         Assert.True(level.sceneObject.ActiveSelf);
         Assert.Same(levelPlayer, Player.I);
         Assert.True(levelPlayer.listGun[0].ActiveSelf);
@@ -110,21 +107,22 @@ public sealed class TryOutTests : IDisposable
     [Fact]
     public void From_home_the_way_back_from_the_range_returns_home_over_the_level_it_left()
     {
-        _g.StartLevel(1);
-        _g.Game.Home();
-        _g.Frames(1);
-        var level = _g.Level;
-        Click(UIManager.I!.UIHome.btnShop!);
-        _g.Step(0.4);
-        ToRange();
-        Assert.Equal(StateGame.PREVIEW, _g.State);
+        using var g = new GameFixture();
+        g.StartLevel(1);
+        g.Game.Home();
+        g.Frames(1);
+        var level = g.Level;
+        Click(g, UIManager.I!.UIHome.btnShop!);
+        g.Step(0.4);
+        ToRange(g);
+        Assert.Equal(StateGame.PREVIEW, g.State);
 
-        Click(RangeHud.btnExit!);
-        _g.Step(0.4);
-        Assert.Equal(StateGame.HOME, _g.State);
-        Click(Shop.btnExit!);
-        _g.Frames(1);
-        Assert.Equal(StateGame.HOME, _g.State);
+        Click(g, RangeHud.btnExit!);
+        g.Step(0.4);
+        Assert.Equal(StateGame.HOME, g.State);
+        Click(g, Shop.btnExit!);
+        g.Frames(1);
+        Assert.Equal(StateGame.HOME, g.State);
         Assert.True(UIManager.I.UIHome.sceneObject.ActiveSelf);
         Assert.False(UIManager.I.UIGame!.sceneObject.ActiveSelf);
         Assert.True(level.sceneObject.ActiveSelf);
@@ -134,20 +132,21 @@ public sealed class TryOutTests : IDisposable
     [Fact]
     public void Equipping_after_a_try_out_stores_the_gun_and_the_level_player_takes_it_when_shown()
     {
-        _g.StartLevel(1);
-        var levelPlayer = _g.Player;
-        Click(UIManager.I!.UIGame!.btnShop!);
-        _g.Step(0.4);
+        using var g = new GameFixture();
+        g.StartLevel(1);
+        var levelPlayer = g.Player;
+        Click(g, UIManager.I!.UIGame!.btnShop!);
+        g.Step(0.4);
         PrefData.SetGunUnlock(1, 1);
-        ToRange();
-        Click(RangeHud.btnExit!);
-        _g.Step(0.4);
+        ToRange(g);
+        Click(g, RangeHud.btnExit!);
+        g.Step(0.4);
         // the range's player is gone; equipping must not touch it
-        Click(Shop.sniperMenu!.btnUse!);
+        Click(g, Shop.sniperMenu!.btnUse!);
         Assert.Equal(1, PrefData.CurGunSelect);
         Assert.Same(ShootManager.I!.arrScope[1], ShootManager.I.scope!.sprite);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
-        Click(Shop.btnExit!);
+        Click(g, Shop.btnExit!);
         Assert.True(levelPlayer.listGun[1].ActiveSelf);
         Assert.False(levelPlayer.listGun[0].ActiveSelf);
     }

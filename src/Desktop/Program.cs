@@ -85,9 +85,23 @@ public static class Program
         return [typeof(Game.GameBoot).Assembly];
     }
 
+    /// <summary>Seconds after which an ad card closes by itself in a run that quits by itself, when the
+    /// profile in use (a damaged one included) would leave it waiting for a tap nobody makes.</summary>
+    private const double UnattendedCardSeconds = 3;
+
+    private static void CardsCloseByThemselves(Runtime rt, Options o)
+    {
+        if (!(o.Headless || o.Seconds > 0 || o.Frames > 0)) return;
+        var presenter = Sdk.SimulatedServices.For(rt).Ads.Presenter;
+        if (presenter.AutoCloseSeconds > 0) return;
+        presenter.AutoCloseSeconds = UnattendedCardSeconds;
+        Log.Info($"Ads simulation: this run quits by itself, so ad cards close by themselves after {UnattendedCardSeconds} s");
+    }
+
     private static int RunHeadless(Runtime rt, Options o)
     {
         rt.Boot(ConfigureGame(rt));
+        CardsCloseByThemselves(rt, o);
         const double dt = 1.0 / 60.0;
         long frames = 0;
         while (!rt.QuitRequested)
@@ -120,6 +134,7 @@ public static class Program
         Game.GameBoot.BeginLoading(); // the level files are read while the window opens
         host.Open();
         rt.Boot(ConfigureGame(rt));
+        CardsCloseByThemselves(rt, o);
         long frames = host.Run();
         host.Close();
         Log.Info($"Window run: {frames} frames, {rt.GameTime:0.00} s of game time");

@@ -6,30 +6,38 @@ namespace Game.Tests.Screens;
 /// whatever lies beneath, and play that wanted to go on behind it waits for the retry.</summary>
 public class NoConnectionOnTopTests
 {
+    // a popup's show (0.3 s) with a margin
+    private const double PopupShown = 0.4;
+    // the win popup's delay and entrance, until Next is there
+    private const double UntilWinNext = GameManager.WinPopupDelay + PopupWin.EntranceTime + 0.2;
+    // a retry's rounds, its connection test and the popup's hide
+    private const double AfterRetry = PopupInternet.RetryTime + 0.5;
+
     public static TheoryData<string> OpenPopups => new() { "win", "lose", "settings", "level jump" };
 
     private static Popup? Open(ScreensGame g, string which)
     {
         // the left column has slid in
-        g.Step(0.5);
+        g.Step(CanvasGame.LeftSlideTime + 0.2);
         switch (which)
         {
             case "win":
                 g.WinLevel();
                 // long enough for the card and Next to be on screen
-                g.Step(4.2);
+                g.Step(UntilWinNext);
                 return null;
             case "lose":
                 g.Gm.GameLose();
-                g.Step(3.5);
+                // the card and No thanks on screen
+                g.Step(GameManager.LosePopupDelay + g.Popups.popupLose.timeShow + PopupLose.NoThanksDelay + 0.2);
                 return g.Popups.popupLose;
             case "settings":
                 g.Click(g.Ui.UIGame.btnSetting!);
-                g.Step(0.4);
+                g.Step(PopupShown);
                 return g.Popups.popupSettings;
             default:
                 g.Click(g.Ui.UIGame.btnFind!);
-                g.Step(0.4);
+                g.Step(PopupShown);
                 return g.Popups.popupSelectLevel;
         }
     }
@@ -39,9 +47,9 @@ public class NoConnectionOnTopTests
     {
         var popup = g.Popups.popupInternet;
         g.Offline = true;
-        g.Step(1.1);
+        g.Step(g.Gm.timeDelayCheckInternet + 0.1);
         Assert.True(popup.IsUp);
-        g.Step(0.4);
+        g.Step(PopupShown);
         Assert.True(popup.mainGroup!.interactable);
         return popup;
     }
@@ -60,7 +68,7 @@ public class NoConnectionOnTopTests
 
         g.Offline = false;
         g.Click(popup.RetryButton!);
-        g.Step(2.0);
+        g.Step(AfterRetry);
         Assert.False(ScreensGame.Shown(popup));
         Assert.True(g.Gm.HasInternet());
 
@@ -81,10 +89,10 @@ public class NoConnectionOnTopTests
         g.Click(g.Popups.popupLose.btnSkipLevel);
         var popup = g.Popups.popupInternet;
         Assert.True(popup.IsUp);
-        g.Step(0.4);
+        g.Step(PopupShown);
         g.Offline = false;
         g.Click(popup.RetryButton!);
-        g.Step(2.0);
+        g.Step(AfterRetry);
         // the skip went through: the next level plays
         Assert.Equal(2, PrefData.IDLevelKillAll);
         Assert.Equal(StateGame.PLAYING, g.State);
@@ -99,19 +107,19 @@ public class NoConnectionOnTopTests
         {
             case "revive":
                 g.Gm.GameLose();
-                g.Step(1.4);
+                g.Step(GameManager.LosePopupDelay + PopupShown);
                 g.Click(g.Popups.popupLose.btnRevive);
                 Assert.Equal(StateGame.LOSE, g.State);
                 break;
             case "win next":
                 g.WinLevel();
-                g.Step(4.2);
+                g.Step(UntilWinNext);
                 g.Click(g.Popups.popupWin.btnNext);
                 Assert.Equal(StateGame.WIN, g.State);
                 break;
             default:
                 g.Click(g.Ui.UIGame.btnFind!);
-                g.Step(0.4);
+                g.Step(PopupShown);
                 g.Click(g.Popups.popupSelectLevel.btnExit);
                 Assert.Equal(StateGame.PAUSE, g.State);
                 break;
@@ -131,6 +139,7 @@ public class NoConnectionOnTopTests
         var popup = g.Popups.popupInternet;
         Assert.True(popup.IsUp);
 
+        // well past the moment the step would have set play
         g.Step(3.0);
         Assert.Equal(StateGame.PAUSE, g.State);
         float clock = g.Gm.time;
@@ -139,11 +148,12 @@ public class NoConnectionOnTopTests
 
         g.Offline = false;
         g.Click(popup.RetryButton!);
-        g.Step(2.0);
+        g.Step(AfterRetry);
         Assert.False(ScreensGame.Shown(popup));
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.True(ShootManager.I!.btnViewFinder!.ActiveInHierarchy);
         clock = g.Gm.time;
+        // the level's clock runs again
         g.Step(1.0);
         Assert.True(g.Gm.time < clock);
     }

@@ -4,8 +4,6 @@ public class ConnectivityTests
 {
     // a popup's show or hide (0.3 s) with a margin
     private const double PopupShow = 0.5;
-    // a retry's rounds and its connection test
-    private const double Retry = PopupInternet.RetryTime + 0.2;
 
     [Fact]
     public void Online_the_gated_action_runs_at_once_and_the_popup_stays_hidden()
@@ -37,7 +35,7 @@ public class ConnectivityTests
         popup.OnClickRetry();
         g.Step(PopupInternet.RetryRoundTime);
         Assert.True(popup.HasPendingAction);
-        g.Step(Retry - PopupInternet.RetryRoundTime);
+        g.Step(ScreensGame.RetryDone - PopupInternet.RetryRoundTime);
         Assert.True(ScreensGame.Shown(popup));
         Assert.Equal((0, 0), (first, second));
         Assert.False(g.Gm.HasInternet());
@@ -48,7 +46,7 @@ public class ConnectivityTests
         // still in the retry's rounds, then past them and the test
         g.Step(PopupInternet.RetryTime - 0.5);
         Assert.Equal(0, second);
-        g.Step(Retry - (PopupInternet.RetryTime - 0.5));
+        g.Step(ScreensGame.RetryDone - (PopupInternet.RetryTime - 0.5));
         Assert.Equal((0, 1), (first, second));
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.True(g.Gm.HasInternet());

@@ -70,13 +70,13 @@ public class GiftTests
         // a higher gun was bought earlier: the gift still gives the first one missing
         PrefData.SetGunUnlock(2, 1);
         g.WinLevel();
-        g.Step(1.05);
+        g.Step(GameManager.WinPopupDelay + 0.05);
         Assert.True(Shown(gift.sceneObject));
         Assert.True(Shown(gift.btnOpen!.sceneObject));
         // counted when shown, before anything is opened
         Assert.Equal(1, PrefData.IndexGetRewardGift);
 
-        g.Step(3.1);
+        g.Step(PopupWin.EntranceTime + 0.1);
         int asked = 0;
         AdsUtils.AnswerRewardedWith(done => { asked++; done?.Invoke(AdsManager.AdsResult.Success); });
         g.Click(gift.btnOpen);
@@ -103,7 +103,7 @@ public class GiftTests
         var gift = WinGift(g);
         gift.listLevelGetReward = new[] { 3, 6 };
         g.WinLevel();
-        g.Step(4.2);
+        g.Step(ScreensGame.UntilWinNext);
         AdsUtils.AnswerRewardedWith(done => done?.Invoke(AdsManager.AdsResult.Fail));
         g.Click(gift.btnOpen!);
         Assert.True(Shown(g.Popups.popupNoAdsToShow.sceneObject));

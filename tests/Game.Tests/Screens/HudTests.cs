@@ -123,10 +123,9 @@ public class HudTests
         hud.OnClickHint();
         Assert.Equal(StateGame.PAUSE, g.State);
         g.Offline = false;
-        // the popup's show
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         g.Popups.popupInternet.OnClickRetry();
-        g.Step(PopupInternet.RetryTime + 0.2);
+        g.Step(ScreensGame.RetryDone);
         Assert.Equal(StateGame.PLAYING, g.State);
         g.Step(HintSettles);
         Assert.Equal(-300f, hud.Left!.anchoredPosition.X, 2);

@@ -11,7 +11,7 @@ public sealed class InterstitialInPlayTests
         var win = g.Popups.popupWin;
         Assert.True(g.Host.StepUntil(() => ScreensGame.Shown(win), 600));
         // Next comes up after the coins and the gift have shown
-        g.Step(3.2);
+        g.Step(PopupWin.EntranceTime + 0.2);
         return win;
     }
 

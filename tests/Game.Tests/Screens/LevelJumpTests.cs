@@ -19,7 +19,7 @@ public class LevelJumpTests
         Assert.Equal(index, PrefData.IDLevelKillAll);
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.Equal("Level " + (index + 1), g.Ui.UIGame.textLevel!.text);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         Assert.False(ScreensGame.Shown(popup));
         Assert.Contains(Log.Lines, l => l.Text == "Ket qua: " + index);
     }
@@ -38,7 +38,7 @@ public class LevelJumpTests
         g.Ui.UIGame.OnClickFind();
         popup.inputField.text = typed;
         popup.OnClickOk();
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         Assert.True(ScreensGame.Shown(popup));
         Assert.Equal(2, PrefData.IDLevelKillAll);
         Assert.Equal(StateGame.PAUSE, g.State);
@@ -56,7 +56,7 @@ public class LevelJumpTests
         Assert.Equal(0, PrefData.IDLevelKillAll);
         popup.OnClickExit();
         Assert.Equal(StateGame.PAUSE, g.State);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         Assert.Equal(StateGame.PLAYING, g.State);
         Assert.False(ScreensGame.Shown(popup));
     }

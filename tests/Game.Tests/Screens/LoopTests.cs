@@ -10,9 +10,10 @@ public class LoopTests
         Assert.Equal(StateGame.PLAYING, g.State);
 
         g.WinLevel();
-        g.Step(4.2);
+        g.Step(ScreensGame.UntilWinNext);
         var win = g.Popups.popupWin;
         g.Click(win.btnNext);
+        // the coins' flight and the popup's leave
         g.Step(2.2);
         Assert.Equal(100, PrefData.Coin);
         Assert.Equal(1, PrefData.IDLevelKillAll);
@@ -21,15 +22,15 @@ public class LoopTests
         Assert.True(ScreensGame.Shown(g.Ui.UIGame));
 
         g.Gm.SetTime(0.01f);
-        g.Step(1.2);
+        g.Step(GameManager.LosePopupDelay + 0.2);
         Assert.Equal(StateGame.LOSE, g.State);
-        g.Step(2.5);
+        g.Step(g.Popups.popupLose.timeShow + PopupLose.NoThanksDelay + 0.2);
         var lose = g.Popups.popupLose;
         g.Click(lose.btnNoThanks);
         Assert.Equal(StateGame.HOME, g.State);
         Assert.True(ScreensGame.Shown(g.Ui.UIHome));
         Assert.Equal("Level 2", g.Ui.UIHome.textLevel!.text);
-        g.Step(0.5);
+        g.Step(ScreensGame.PopupShown + 0.1);
         Assert.False(ScreensGame.Shown(lose));
 
         g.Click(g.Ui.UIHome.btnPlay!);

@@ -6,10 +6,6 @@ namespace Game.Tests.Screens;
 /// whatever lies beneath, and play that wanted to go on behind it waits for the retry.</summary>
 public class NoConnectionOnTopTests
 {
-    // a popup's show (0.3 s) with a margin
-    private const double PopupShown = 0.4;
-    // the win popup's delay and entrance, until Next is there
-    private const double UntilWinNext = GameManager.WinPopupDelay + PopupWin.EntranceTime + 0.2;
     // a retry's rounds, its connection test and the popup's hide
     private const double AfterRetry = PopupInternet.RetryTime + 0.5;
 
@@ -24,7 +20,7 @@ public class NoConnectionOnTopTests
             case "win":
                 g.WinLevel();
                 // long enough for the card and Next to be on screen
-                g.Step(UntilWinNext);
+                g.Step(ScreensGame.UntilWinNext);
                 return null;
             case "lose":
                 g.Gm.GameLose();
@@ -33,11 +29,11 @@ public class NoConnectionOnTopTests
                 return g.Popups.popupLose;
             case "settings":
                 g.Click(g.Ui.UIGame.btnSetting!);
-                g.Step(PopupShown);
+                g.Step(ScreensGame.PopupShown);
                 return g.Popups.popupSettings;
             default:
                 g.Click(g.Ui.UIGame.btnFind!);
-                g.Step(PopupShown);
+                g.Step(ScreensGame.PopupShown);
                 return g.Popups.popupSelectLevel;
         }
     }
@@ -49,7 +45,7 @@ public class NoConnectionOnTopTests
         g.Offline = true;
         g.Step(g.Gm.timeDelayCheckInternet + 0.1);
         Assert.True(popup.IsUp);
-        g.Step(PopupShown);
+        g.Step(ScreensGame.PopupShown);
         Assert.True(popup.mainGroup!.interactable);
         return popup;
     }
@@ -89,7 +85,7 @@ public class NoConnectionOnTopTests
         g.Click(g.Popups.popupLose.btnSkipLevel);
         var popup = g.Popups.popupInternet;
         Assert.True(popup.IsUp);
-        g.Step(PopupShown);
+        g.Step(ScreensGame.PopupShown);
         g.Offline = false;
         g.Click(popup.RetryButton!);
         g.Step(AfterRetry);
@@ -107,19 +103,19 @@ public class NoConnectionOnTopTests
         {
             case "revive":
                 g.Gm.GameLose();
-                g.Step(GameManager.LosePopupDelay + PopupShown);
+                g.Step(GameManager.LosePopupDelay + ScreensGame.PopupShown);
                 g.Click(g.Popups.popupLose.btnRevive);
                 Assert.Equal(StateGame.LOSE, g.State);
                 break;
             case "win next":
                 g.WinLevel();
-                g.Step(UntilWinNext);
+                g.Step(ScreensGame.UntilWinNext);
                 g.Click(g.Popups.popupWin.btnNext);
                 Assert.Equal(StateGame.WIN, g.State);
                 break;
             default:
                 g.Click(g.Ui.UIGame.btnFind!);
-                g.Step(PopupShown);
+                g.Step(ScreensGame.PopupShown);
                 g.Click(g.Popups.popupSelectLevel.btnExit);
                 Assert.Equal(StateGame.PAUSE, g.State);
                 break;

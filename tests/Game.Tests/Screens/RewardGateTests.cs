@@ -34,7 +34,7 @@ public class RewardGateTests
         {
             g.Gm.SetTime(0.01f);
             g.Frames(2);
-            g.Step(1.5);
+            g.Step(GameManager.LosePopupDelay + 0.5);
             g.Click(button == "revive" ? lose.btnRevive : lose.btnSkipLevel);
         }
 
@@ -45,6 +45,7 @@ public class RewardGateTests
         if (button == "hint") Assert.True(Math.Abs(hud.Left!.anchoredPosition.X - -300f) > 1f);
         else Assert.Equal(StateGame.LOSE, g.State);
         TestAds.TapClose(g.Host);
+        // the answer, and a revive's resume
         g.Step(1.0);
 
         Assert.Equal(!watched, ScreensGame.Shown(g.Popups.popupNoAdsToShow));

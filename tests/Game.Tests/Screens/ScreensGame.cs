@@ -12,6 +12,14 @@ namespace Game.Tests.Screens;
 internal sealed class ScreensGame : IDisposable
 {
     public const int LevelCount = 5;
+
+    // step times built from the game's own timings, each with a margin
+    /// <summary>A popup's show or hide (0.3 s).</summary>
+    public const double PopupShown = 0.4;
+    /// <summary>From the last kill until Next is on the win popup: the popup's delay and its entrance.</summary>
+    public const double UntilWinNext = GameManager.WinPopupDelay + PopupWin.EntranceTime + 0.2;
+    /// <summary>A retry on the no-connection popup: its rounds and its connection test.</summary>
+    public const double RetryDone = PopupInternet.RetryTime + 0.2;
     private readonly GameFixture _fixture = new();
 
     /// <param name="adsProfile">a simulation profile of Content/Services for the ad networks instead of the tests' own</param>

@@ -31,7 +31,7 @@ public class SettingsTests
     {
         using var g = new ScreensGame();
         g.Popups.ShowPUSetting(true);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         var t = Toggle(g, type);
         g.Click(t.btn);
         Assert.Equal(1, g.Store.GetInt(key, 0));

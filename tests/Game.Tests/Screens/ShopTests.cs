@@ -11,7 +11,7 @@ public class ShopTests
     private static PopupShop OpenFromHud(ScreensGame g)
     {
         g.Click(g.Ui.UIGame.btnShop!);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         var shop = g.Popups.popupShop!;
         Assert.True(ScreensGame.Shown(shop));
         return shop;
@@ -65,9 +65,9 @@ public class ShopTests
         Assert.True(ScreensGame.Shown(g.Popups.popupInternet));
         Assert.Equal(0, guns.idSelect);
         g.Offline = false;
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         g.Click(g.Popups.popupInternet.GetComponentsInChildren<Button>().First(b => b.sceneObject.name == "BtnRetry"));
-        g.Step(1.7);
+        g.Step(ScreensGame.RetryDone);
         Assert.Equal(1, guns.idSelect);
         g.Gm.CheckInternet(() => { });
         Assert.Equal(1, guns.idSelect);
@@ -165,7 +165,7 @@ public class ShopTests
         g.Gm.Home();
         g.Frames(1);
         g.Click(g.Ui.UIHome.btnShop!);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         var shop = g.Popups.popupShop!;
         Assert.True(ScreensGame.Shown(shop));
         Assert.False(ScreensGame.Shown(g.Ui.UIHome));

@@ -11,8 +11,6 @@ public class WinPopupTests
     private const double UntilNext = PopupWin.EntranceTime + 0.1;
     // the coins' flight into the counter, with a margin
     private const double CoinFlyTime = 1.6;
-    // the retry's rounds and its connection test
-    private const double RetryTime = PopupInternet.RetryTime + 0.2;
 
     private static PopupWin WinAndOpen(ScreensGame g)
     {
@@ -121,7 +119,7 @@ public class WinPopupTests
         Assert.Equal(0, PrefData.Coin);
         g.Offline = false;
         g.Popups.popupInternet.OnClickRetry();
-        g.Step(RetryTime);
+        g.Step(ScreensGame.RetryDone);
         Assert.Equal(100, PrefData.Coin);
         g.Gm.CheckInternet(() => { });
         Assert.Equal(100, PrefData.Coin);

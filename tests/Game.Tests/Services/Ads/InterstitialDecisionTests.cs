@@ -84,6 +84,7 @@ public sealed class InterstitialDecisionTests
         double? loadAt = null;
         void Listen(LogLine l) { if (l.Text == "Load Full Ads") loadAt ??= f.Runtime.GameTime; }
         Log.AddListener(Listen);
+        // the close handled and, half a second later, the next load
         try { f.Step(1); }
         finally { Log.RemoveListener(Listen); }
         Assert.Equal(0.5, loadAt!.Value - closedAt, 1);
@@ -125,20 +126,22 @@ public sealed class InterstitialDecisionTests
     {
         using var f = new AdsFixture();
         f.WaitForLoads();
-        RemoteConfigControl.I!.capping_ads.value = 15;
+        const int firstWindow = 15, nextWindow = 5;
+        RemoteConfigControl.I!.capping_ads.value = firstWindow;
         AdsUtils.ShowInterstitialAdsWithBackFill(() => { });
         Assert.False(f.Manager.doneAdsInterval);
         TestAds.TapClose(f.Host);
         f.Host.StepFrames(2);
         // a change during the window counts for the next one only
-        RemoteConfigControl.I.capping_ads.value = 5;
+        RemoteConfigControl.I.capping_ads.value = nextWindow;
 
-        f.Step(14.8);
+        f.Step(firstWindow - 0.2);
         f.Mark();
         int ran = 0;
         AdsUtils.ShowInterstitialAdsWithBackFill(() => ran++);
         Assert.Equal(1, ran);
         Assert.True(f.Logged("miss time"));
+        // past the window's end
         f.Step(0.3);
         Assert.True(f.Logged("Zelto capingTime 15"));
         Assert.True(f.Manager.doneAdsInterval);
@@ -148,7 +151,7 @@ public sealed class InterstitialDecisionTests
         TestAds.TapClose(f.Host);
         f.Host.StepFrames(2);
         f.Mark();
-        f.Step(4.9);
+        f.Step(nextWindow - 0.1);
         Assert.False(f.Manager.doneAdsInterval);
         f.Step(0.2);
         Assert.True(f.Logged("Zelto capingTime 5"));
@@ -162,7 +165,8 @@ public sealed class InterstitialDecisionTests
         RemoteConfigControl.I = null;
         f.Manager.SetAdsInterval();
         f.Mark();
-        f.Step(39.9);
+        const double builtInWindow = 40;
+        f.Step(builtInWindow - 0.1);
         Assert.False(f.Manager.doneAdsInterval);
         f.Step(0.2);
         Assert.True(f.Logged("Zelto capingTime 40"));
@@ -184,10 +188,12 @@ public sealed class InterstitialDecisionTests
         try
         {
             Assert.True(f.Host.StepUntil(() => MediationSdk.IsInitialized, 600));
+            // the seven failed loads and their waits (2 + 4 + ... + 64 + 64 = 190 s), then the fill
             f.Step(200);
             // the loaded ad is shown and closed; the load after it fails and waits 2 s again
             AdsUtils.ShowInterstitialAdsWithBackFill(() => { });
             TestAds.TapClose(f.Host);
+            // the close, the failed load and its 2 s wait
             f.Step(5);
         }
         finally { Log.RemoveListener(Listen); }
@@ -214,6 +220,7 @@ public sealed class InterstitialDecisionTests
         try
         {
             f.Manager.LoadFullAds();
+            // four waits: 2 + 4 + 8 + 16 = 30 s
             f.Step(31);
         }
         finally { Log.RemoveListener(Listen); }

@@ -43,7 +43,8 @@ public sealed class LoadingSceneTests
         g.Step(1.0);
         Assert.Equal(0.9f, g.Loader.Load!.progress);
         Assert.Equal("loading", g.Loader._textLoading!.text[..7]);
-        g.Step(4.9);
+        // just short of the end of the loader's wait, then past it
+        g.Step(g.Loader.timeLoadScene - 1.0 - 0.1);
         Assert.False(g.Loader.Load.allowSceneActivation);
         Assert.False(g.MainIn);
         Assert.True(g.LoaderShown);
@@ -83,7 +84,7 @@ public sealed class LoadingSceneTests
     {
         // 0.005 a frame: 0.9 only after 180 frames, well past the 6-s wait
         using var g = new OpeningGame(progressPerFrame: 0.9f / 500);
-        g.Step(6.1);
+        g.Step(g.Loader.timeLoadScene + 0.1);
         Assert.False(g.Loader.Load!.allowSceneActivation);
         Assert.True(g.LoaderShown);
         Assert.True(AppOpenAdManager.isLoadingSplash);
@@ -101,21 +102,22 @@ public sealed class LoadingSceneTests
     {
         using var g = new OpeningGame(offline: true, progressPerFrame: 0.9f / 1000);
         var popup = g.Loader.puInternet!;
-        g.Step(6.1);
+        g.Step(g.Loader.timeLoadScene + 0.1);
         Assert.True(popup.sceneObject.ActiveSelf);
         Assert.False(popup.sceneObject.Find("Loading")!.ActiveSelf);
-        g.Step(0.5);
+        g.Step(ScreensGame.PopupShown + 0.1);
 
         // a retry while still offline shows the popup again, with the continuation still waiting
         UiTestUtil.Click(g.Host, popup.RetryButton!);
-        g.Step(2.5);
+        // the retry, and the popup's show again
+        g.Step(ScreensGame.RetryDone + 0.8);
         Assert.True(popup.sceneObject.ActiveSelf);
         Assert.True(popup.HasPendingAction);
         Assert.False(g.MainIn);
 
         g.Runtime.Device.ForcedOffline = false;
         UiTestUtil.Click(g.Host, popup.RetryButton!);
-        g.Step(1.8);
+        g.Step(ScreensGame.RetryDone + 0.1);
         Assert.False(popup.HasPendingAction);
         // the load was still short of 0.9: activation waits for it, the loader with it
         Assert.True(g.Loader.Load!.progress < 0.9f);
@@ -134,7 +136,7 @@ public sealed class LoadingSceneTests
     public void The_loader_covers_the_game_and_its_popup_takes_the_tap()
     {
         using var g = new OpeningGame(offline: true);
-        g.Step(6.5);
+        g.Step(g.Loader.timeLoadScene + 0.5);
         // the game scene is not in yet; what the player sees and taps is the loader's popup
         var hit = g.Runtime.GetSystem<UiSystem>().Raycast(UiTestUtil.ScreenPointOf(g.Loader.puInternet!.RetryButton!));
         Assert.Same(g.Loader.puInternet.RetryButton!.sceneObject, hit?.sceneObject);

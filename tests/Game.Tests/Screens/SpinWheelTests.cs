@@ -12,7 +12,7 @@ public class SpinWheelTests
         g.Frames(1);
         var btn = g.Ui.UIHome.sceneObject.GetComponentsInChildren<Button>().Single(b => b.sceneObject.name == "BtnSpin");
         g.Click(btn);
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         var popup = g.Popups.popupSpinWheel!;
         Assert.True(ScreensGame.Shown(popup));
         return popup;
@@ -75,7 +75,7 @@ public class SpinWheelTests
 
         // opened again, Next is hidden and Spin does not come back
         g.Popups.ShowPUSpin();
-        g.Step(0.4);
+        g.Step(ScreensGame.PopupShown);
         Assert.False(ScreensGame.Shown(popup.btnNext!));
         Assert.False(ScreensGame.Shown(popup.btnSpin!));
     }

@@ -57,7 +57,7 @@ public sealed class WithoutServicesTests : IDisposable
         g.WinLevel();
         var win = g.Popups.popupWin;
         Assert.True(g.Host.StepUntil(() => ScreensGame.Shown(win), 600));
-        g.Step(3.2);
+        g.Step(PopupWin.EntranceTime + 0.2);
         g.Click(win.btnNext);
         Assert.True(g.Host.StepUntil(() => g.State == StateGame.PLAYING, 600));
         Assert.Equal(4, PrefData.IDLevelKillAll);
@@ -66,14 +66,15 @@ public sealed class WithoutServicesTests : IDisposable
         // a loss: Revive finds no ad and gives the three choices back; no thanks goes home, PLAY plays again
         g.Gm.SetTime(0.01f);
         g.Frames(2);
-        g.Step(1.5);
+        g.Step(GameManager.LosePopupDelay + 0.5);
         var lose = g.Popups.popupLose;
         Assert.True(ScreensGame.Shown(lose));
         g.Click(lose.btnRevive);
         g.Step(0.5);
         Assert.Equal(StateGame.LOSE, g.State);
         Assert.True(lose.btnRevive.interactable && lose.btnSkipLevel.interactable && lose.btnNoThanks.interactable);
-        g.Step(2.5);
+        // No thanks is on screen by then
+        g.Step(PopupLose.NoThanksDelay + 0.5);
         g.Click(lose.btnNoThanks);
         Assert.True(g.Host.StepUntil(() => g.State == StateGame.HOME, 600));
         g.Step(0.5);

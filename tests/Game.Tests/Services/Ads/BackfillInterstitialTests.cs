@@ -22,7 +22,8 @@ public sealed class BackfillInterstitialTests
     {
         using var f = WithoutMediation(ShowOutcome.Close);
         f.WaitForLoads(mediation: false);
-        RemoteConfigControl.I!.capping_ads.value = 10;
+        const int window = 10;
+        RemoteConfigControl.I!.capping_ads.value = window;
         int ran = 0;
         AdsUtils.ShowInterstitialAdsWithBackFill(() => ran++);
         Assert.True(f.Logged("GoogleMobileAdsManager Show Backfill Inter"));
@@ -38,6 +39,7 @@ public sealed class BackfillInterstitialTests
         // the backfill path leaves the app-open flag as the request set it
         Assert.False(f.Manager.canShowAppOpenAds);
 
+        // the close handled and, half a second later, the next load
         f.Step(1);
         Assert.Equal(0.5, BackfillLoadTimes(f)[^1] - closedAt, 1);
         f.Mark();
@@ -45,7 +47,8 @@ public sealed class BackfillInterstitialTests
         Assert.Equal(2, ran);
         Assert.True(f.Logged("miss time"));
 
-        f.Step(9.2);
+        // the rest of the window from the close (one second of it has passed), with a margin
+        f.Step(window - 1 + 0.2);
         Assert.True(f.Manager.doneAdsInterval);
         Assert.True(f.Admob.doneAdsInterval);
     }

@@ -8,6 +8,10 @@ namespace Game.Tests.Services;
 public sealed class ConsentTests
 {
     private const string Prefix = "ZeltoDebugLog";
+    // the consent service answers after this long in these tests
+    private const float Latency = 0.1f;
+    // the step's requests answered and the form (when one is required) up, with a wide margin
+    private const double UntilTheForm = 1.0;
 
     private static ServicesFixture Start(string? dataDir = null, Action<ConsentSimulation>? setUp = null, string[]? listId = null)
     {
@@ -16,7 +20,7 @@ public sealed class ConsentTests
         // the remote fetch restarts the backfill network too: keep it out of the way of the counts
         f.Sim.RemoteConfig.LatencySeconds = 10_000;
         var consent = f.Sim.Consent;
-        consent.Latency = 0.1f;
+        consent.Latency = Latency;
         consent.DrawsForm = true;
         setUp?.Invoke(consent);
         if (listId is not null) AdmobPrivacy.I!.ListId = listId;
@@ -59,7 +63,7 @@ public sealed class ConsentTests
     {
         using var f = Start(setUp: c => c.FormRequired = true);
         int before = AdMobStarts();
-        f.Step(1.0);
+        f.Step(UntilTheForm);
         var form = f.Sim.Consent.OpenForm;
         Assert.NotNull(form);
         Assert.DoesNotContain(ConsentLines(), l => l.Contains("gather"));
@@ -84,7 +88,7 @@ public sealed class ConsentTests
         {
             using (var f = Start(dir, c => c.FormRequired = true))
             {
-                f.Step(1.0);
+                f.Step(UntilTheForm);
                 UiTestUtil.Click(f.Host, f.Sim.Consent.OpenForm!.ConsentButton);
                 f.Step(0.2);
             }
@@ -92,7 +96,7 @@ public sealed class ConsentTests
             using (var f = Start(dir, c => c.FormRequired = true))
             {
                 int before = AdMobStarts();
-                f.Step(1.0);
+                f.Step(UntilTheForm);
                 Assert.Equal(0, f.Sim.Consent.FormsShown);
                 Assert.Equal("ZeltoDebugLog After Show Form Ads Available: True", ConsentLines()[1]);
                 Assert.EndsWith("gather, Ads Available: True", ConsentLines()[^1]);
@@ -102,7 +106,7 @@ public sealed class ConsentTests
             File.WriteAllText(Path.Combine(dir, ConsentSimulation.FileName), "{ not json");
             using (var f = Start(dir, c => c.FormRequired = true))
             {
-                f.Step(1.0);
+                f.Step(UntilTheForm);
                 Assert.NotNull(f.Sim.Consent.OpenForm);
                 Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Consent: ") && l.Text.Contains("asked again"));
             }
@@ -118,7 +122,7 @@ public sealed class ConsentTests
     {
         using var f = Start(setUp: c => { c.FormRequired = true; c.UpdateErrors = 1; });
         int before = AdMobStarts();
-        f.Step(1.0);
+        f.Step(UntilTheForm);
         Assert.Equal(new[]
         {
             "ZeltoDebugLog: Show FOrm",
@@ -167,7 +171,7 @@ public sealed class ConsentTests
     public void Listed_test_devices_send_debug_settings_for_the_economic_area_which_asks_for_the_form()
     {
         using var f = Start(setUp: c => c.FormRequired = false, listId: new[] { "HASH-A", "HASH-B" });
-        f.Step(1.0);
+        f.Step(UntilTheForm);
         var debug = Assert.Single(f.Sim.Consent.Requests).ConsentDebugSettings!;
         Assert.Equal(new[] { "HASH-A", "HASH-B" }, debug.TestDeviceHashedIds);
         Assert.Equal(DebugGeography.EEA, debug.DebugGeography);
@@ -180,7 +184,7 @@ public sealed class ConsentTests
     {
         using var f = Start(setUp: c => { c.FormRequired = true; c.DrawsForm = false; c.AnswerWithoutWindow = true; });
         int before = AdMobStarts();
-        f.Step(1.0);
+        f.Step(UntilTheForm);
         Assert.Equal(1, f.Sim.Consent.FormsShown);
         Assert.Null(f.Sim.Consent.OpenForm);
         Assert.EndsWith("gather, Ads Available: True", ConsentLines()[^1]);

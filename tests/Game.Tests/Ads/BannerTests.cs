@@ -171,6 +171,7 @@ public sealed class BannerTests : IDisposable
 
         // a loaded banner started the count again
         Mediation.DelayInitBanner();
+        // a creation, its failure half a second later and the first retry's 2 s wait
         _f.Step(3.0);
         creates = Creates();
         Assert.Equal(10, creates.Length);

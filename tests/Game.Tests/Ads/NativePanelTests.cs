@@ -123,6 +123,7 @@ public sealed class NativePanelTests : IDisposable
         Fail(1);
         _f.Host.StepUntil(() => RetryLines.Length == 1);
         _runner.StartRoutine(_panel.ReLoadNative());
+        // the first retry waits 2 s: a second in, still the one load; past it, the retry's
         _f.Step(1.0);
         Assert.Single(Loads);
         _f.Step(1.2);

@@ -4,12 +4,8 @@ using Sdk.Firebase;
 
 namespace Game.Tests.Services;
 
-public sealed class AnalyticsTests : IDisposable
+public sealed class AnalyticsTests
 {
-    private readonly ServicesFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     private static AnalyticsManager Spawn()
     {
         var so = new Template("Analytics", () =>
@@ -52,13 +48,14 @@ public sealed class AnalyticsTests : IDisposable
     [MemberData(nameof(Wrappers))]
     public void Each_wrapper_sends_its_event_with_ordered_typed_parameters(string _, Action<AnalyticsManager> call, string name, (string, object)[] parameters)
     {
+        using var f = new ServicesFixture();
         call(Spawn());
-        var e = Assert.Single(_f.Sim.Analytics.Events);
+        var e = Assert.Single(f.Sim.Analytics.Events);
         Assert.Equal(name, e.Name);
         Assert.Equal(parameters, Params(e));
 
         // and the same record reaches the analytics file
-        var line = JsonNode.Parse(File.ReadAllLines(_f.Sim.Analytics.FilePath).Single())!;
+        var line = JsonNode.Parse(File.ReadAllLines(f.Sim.Analytics.FilePath).Single())!;
         Assert.Equal(name, (string)line["event"]!);
         Assert.Equal(parameters.Select(p => p.Item1), line["params"]!.AsArray().Select(p => (string)p!["name"]!));
     }
@@ -66,9 +63,10 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void User_property_level()
     {
+        using var f = new ServicesFixture();
         Spawn().SetUserproperties("12");
-        Assert.Equal("12", _f.Sim.Analytics.UserProperties["level"]);
-        Assert.Empty(_f.Sim.Analytics.Events);
+        Assert.Equal("12", f.Sim.Analytics.UserProperties["level"]);
+        Assert.Empty(f.Sim.Analytics.Events);
     }
 
     [Theory]
@@ -78,8 +76,9 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(null, null)]
     public void Ad_event_without_its_texts_sends_nothing_and_writes_the_error_line(string? placement, string? error)
     {
+        using var f = new ServicesFixture();
         Spawn().LogAdsEvent("inter_ad", placement, error);
-        Assert.Empty(_f.Sim.Analytics.Events);
+        Assert.Empty(f.Sim.Analytics.Events);
         var line = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
         Assert.StartsWith("AnalyticsManagerLog: Error Event: ", line.Text);
     }
@@ -87,15 +86,17 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Wrapper_failure_is_one_error_line()
     {
+        using var f = new ServicesFixture();
         Spawn().LogLevelStartEvent(null!);
-        Assert.Empty(_f.Sim.Analytics.Events);
+        Assert.Empty(f.Sim.Analytics.Events);
         Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("ArgumentNullException"));
     }
 
     [Fact]
     public void First_run_date_is_read_and_a_damaged_one_logs_once()
     {
-        _f.Store.SetString("FIRSTTIME", "12/24/2026 08:30:00");
+        using var f = new ServicesFixture();
+        f.Store.SetString("FIRSTTIME", "12/24/2026 08:30:00");
         var kept = Spawn();
         Assert.Equal(new DateTime(2026, 12, 24, 8, 30, 0), kept.FirstTimeOnTheGame);
         Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
@@ -111,9 +112,10 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void First_manager_is_kept_and_later_ones_remove_themselves()
     {
+        using var f = new ServicesFixture();
         var first = Spawn();
         var second = Spawn();
-        _f.Host.Step();
+        f.Host.Step();
         Assert.Same(first, AnalyticsManager.instance);
         Assert.True(second.IsDestroyed);
         Assert.False(first.IsDestroyed);

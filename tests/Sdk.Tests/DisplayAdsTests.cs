@@ -6,16 +6,10 @@ using Sdk.Mediation;
 
 namespace Sdk.Tests;
 
-public sealed class DisplayAdsTests : IDisposable
+public sealed class DisplayAdsTests
 {
-    private readonly SdkFixture _f = new();
-
-    public DisplayAdsTests() => MobileAds.RaiseAdEventsOnMainThread = true;
-
-    public void Dispose() => _f.Dispose();
-
-    private DisplayAdsSimulation Ads => _f.Sim.DisplayAds;
-    private void Step(double s) => _f.Host.StepSeconds(s);
+    private DisplayAdsSimulation Ads(SdkFixture f) => f.Sim.DisplayAds;
+    private void Step(SdkFixture f, double s) => f.Host.StepSeconds(s);
 
     private static BannerView Bottom(string unit = "unit-banner") =>
         new(unit, AdSize.CurrentOrientationAnchoredAdaptive(AdSize.FullWidth), AdPosition.Bottom);
@@ -25,9 +19,11 @@ public sealed class DisplayAdsTests : IDisposable
     [Fact]
     public void A_banner_loads_later_and_shows_itself_unless_hidden()
     {
+        using var f = new SdkFixture();
+        MobileAds.RaiseAdEventsOnMainThread = true;
         int mainThread = Environment.CurrentManagedThreadId;
-        Ads.KindProfile(DisplayAdKind.Banner).Revenue = 0.0015;
-        Ads.KindProfile(DisplayAdKind.Banner).Network = "SimBackfill";
+        Ads(f).KindProfile(DisplayAdKind.Banner).Revenue = 0.0015;
+        Ads(f).KindProfile(DisplayAdKind.Banner).Network = "SimBackfill";
         var shown = Bottom();
         var hidden = Bottom();
         var loadedOn = new List<int>();
@@ -39,7 +35,7 @@ public sealed class DisplayAdsTests : IDisposable
         hidden.LoadAd(new AdRequest());
         hidden.Hide();
         Assert.False(shown.HasAd); // never answered inside the call
-        Step(1.0);
+        Step(f, 1.0);
         Assert.Equal([mainThread], loadedOn);
         Assert.True(shown.OnScreen);
         Assert.False(hidden.OnScreen);
@@ -49,19 +45,21 @@ public sealed class DisplayAdsTests : IDisposable
         Assert.Equal("SimBackfill", shown.GetResponseInfo()!.GetLoadedAdapterResponseInfo()!.AdSourceName);
 
         hidden.Show();
-        Step(0.1);
+        Step(f, 0.1);
         Assert.Equal([1500L, -1500L], paid);
     }
 
     [Fact]
     public void A_destroyed_view_drops_its_answer_and_refuses_show_and_hide()
     {
+        using var f = new SdkFixture();
+        MobileAds.RaiseAdEventsOnMainThread = true;
         var view = Bottom();
         bool answered = false;
         view.OnBannerAdLoaded += () => answered = true;
         view.LoadAd(new AdRequest());
         view.Destroy();
-        Step(1.0);
+        Step(f, 1.0);
         Assert.False(answered);
         Assert.True(view.IsDestroyed);
         Assert.Throws<InvalidOperationException>(view.Show);
@@ -71,61 +69,67 @@ public sealed class DisplayAdsTests : IDisposable
     [Fact]
     public void Failures_come_from_the_script_the_fill_rate_or_an_empty_unit()
     {
+        using var f = new SdkFixture();
+        MobileAds.RaiseAdEventsOnMainThread = true;
         var errors = new List<string>();
-        _f.Sim.Ads.ScriptLoads("unit-banner", LoadOutcome.NoFill);
+        f.Sim.Ads.ScriptLoads("unit-banner", LoadOutcome.NoFill);
         foreach (var unit in new[] { "unit-banner", "" })
         {
             var v = Bottom(unit);
             v.OnBannerAdLoadFailed += e => errors.Add(e!.GetMessage());
             v.LoadAd(new AdRequest());
         }
-        Ads.KindProfile(DisplayAdKind.Native).FillRate = 0;
+        Ads(f).KindProfile(DisplayAdKind.Native).FillRate = 0;
         var loader = new AdLoader.Builder("unit-native").ForNativeAd().Build();
         loader.OnAdFailedToLoad += (_, e) => errors.Add(e.LoadAdError!.GetMessage());
         loader.LoadAd(new AdRequest());
-        Step(1.0);
+        Step(f, 1.0);
         Assert.Equal(["Invalid request: the ad unit id is empty", "No fill", "No fill"], errors.Order());
     }
 
     [Fact]
     public void A_collapsible_banner_opens_expanded_and_its_control_takes_the_press()
     {
-        var input = _f.Host.Runtime.Input;
+        using var f = new SdkFixture();
+        MobileAds.RaiseAdEventsOnMainThread = true;
+        var input = f.Host.Runtime.Input;
         var view = Bottom();
         var request = new AdRequest();
         request.Extras.Add("collapsible", "bottom");
         view.LoadAd(request);
-        Step(1.0);
+        Step(f, 1.0);
         Assert.True(view.IsCollapsible && view.IsExpanded);
         var r = Place(view);
         Assert.True(r.Height > 84 && r.Bottom == 960);
 
         // a press on the banner never reaches the game; its collapse control collapses it
         input.PointerDown(0, r.Right - 20, r.Y + 20);
-        _f.Host.Step();
+        f.Host.Step();
         Assert.Equal(0, input.TouchCount);
         input.PointerUp(0, r.Right - 20, r.Y + 20);
-        _f.Host.Step();
+        f.Host.Step();
         Assert.False(view.IsExpanded);
         Assert.Equal(new PixelRect(0, 876, 540, 84), Place(view));
-        Assert.Contains(Ads.Records, x => x.Event == "collapse");
+        Assert.Contains(Ads(f).Records, x => x.Event == "collapse");
 
         // above the banner the game gets the finger
         input.PointerDown(0, 270, 500);
-        _f.Host.Step();
+        f.Host.Step();
         Assert.Equal(1, input.TouchCount);
         input.PointerUp(0, 270, 500);
-        _f.Host.Step();
+        f.Host.Step();
     }
 
     [Fact]
     public void Mediation_views_load_when_created_and_answer_on_a_worker_thread()
     {
+        using var f = new SdkFixture();
+        MobileAds.RaiseAdEventsOnMainThread = true;
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();
         MediationBanners.OnAdLoadedEvent += (_, _) => threads.Enqueue(Environment.CurrentManagedThreadId);
         MediationMRecs.OnAdLoadFailedEvent += (_, e) => threads.Enqueue(-e.Code);
-        _f.Sim.Ads.ScriptLoads("max-mrec", LoadOutcome.NoFill);
+        f.Sim.Ads.ScriptLoads("max-mrec", LoadOutcome.NoFill);
 
         MediationBanners.CreateBanner("max-banner", AdViewPosition.BottomCenter);
         MediationBanners.SetBannerExtraParameter("max-banner", "adaptive_banner", "false");
@@ -134,7 +138,7 @@ public sealed class DisplayAdsTests : IDisposable
         MediationBanners.HideBanner("max-banner");
         MediationMRecs.CreateMRec("max-mrec", AdViewPosition.BottomCenter);
         MediationBanners.ShowBanner("never-created");
-        Step(1.0);
+        Step(f, 1.0);
         SpinUntil(() => threads.Count == 2);
         Assert.DoesNotContain(mainThread, threads);
         Assert.Contains(-ErrorInfo.NoFill, threads);
@@ -150,9 +154,9 @@ public sealed class DisplayAdsTests : IDisposable
         // creating the unit again replaces its view, which starts hidden until shown
         MediationBanners.CreateBanner("max-banner", AdViewPosition.BottomCenter);
         Assert.True(banner.IsReplaced);
-        Assert.Equal(2, Ads.MediationBannerViews.CreateCount);
+        Assert.Equal(2, Ads(f).MediationBannerViews.CreateCount);
         MediationMRecs.LoadMRec("max-mrec");
-        Step(1.0);
+        Step(f, 1.0);
         SpinUntil(() => MediationMRecs.Get("max-mrec")!.HasAd);
         MediationMRecs.ShowMRec("max-mrec");
         Assert.True(MediationMRecs.Get("max-mrec")!.OnScreen);

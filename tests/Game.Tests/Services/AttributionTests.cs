@@ -4,12 +4,8 @@ using static AdjustKeysManager;
 
 namespace Game.Tests.Services;
 
-public sealed class AttributionTests : IDisposable
+public sealed class AttributionTests
 {
-    private readonly ServicesFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     private static AdjustKeysManager Table(bool enabled, params (EventType type, string token)[] rows)
     {
         var so = new Template("Keys", () =>
@@ -26,11 +22,12 @@ public sealed class AttributionTests : IDisposable
         return so.GetComponent<AdjustKeysManager>()!;
     }
 
-    private string[] Sent => _f.Sim.Adjust.Events.Select(e => e.Token).ToArray();
+    private string[] Sent(ServicesFixture f) => f.Sim.Adjust.Events.Select(e => e.Token).ToArray();
 
     [Fact]
     public void The_later_of_two_rows_wins_and_missing_rows_send_nothing()
     {
+        using var f = new ServicesFixture();
         Table(true, (EventType.InterDisplay, "aaa111"), (EventType.InterDisplay, "bbb222"), (EventType.RewardCallShow, "ccc333"));
         Assert.Equal("Event Count: 2", Assert.Single(Log.Lines).Text);
 
@@ -38,7 +35,7 @@ public sealed class AttributionTests : IDisposable
         LogcatUtils.LogAdjust(EventType.RewardCompleted);
         LogcatUtils.LogAdjust(EventType.RewardCallShow);
 
-        Assert.Equal(new[] { "bbb222", "ccc333" }, Sent);
+        Assert.Equal(new[] { "bbb222", "ccc333" }, Sent(f));
         Assert.Equal(new[]
         {
             "AdsUtilsLog: Log Event: InterDisplay with token: 6",
@@ -50,25 +47,28 @@ public sealed class AttributionTests : IDisposable
     [Fact]
     public void Switched_off_table_drops_every_step()
     {
+        using var f = new ServicesFixture();
         var keys = Table(false, (EventType.InterCallShow, "aaa111"));
         Assert.Equal("", keys.GetToken(EventType.InterCallShow));
         Assert.Null(keys.GetEvent(EventType.InterCallShow));
         LogcatUtils.LogAdjust(EventType.InterCallShow);
-        Assert.Empty(Sent);
+        Assert.Empty(Sent(f));
         Assert.Equal(new[] { "AdsUtilsLog: Log Event: InterCallShow with token: 0" }, ServicesFixture.Lines("AdsUtilsLog: Log Event: "));
     }
 
     [Fact]
     public void Without_a_table_the_step_is_reported_and_dropped()
     {
+        using var f = new ServicesFixture();
         LogcatUtils.LogAdjust(EventType.InterLoadFail);
-        Assert.Empty(Sent);
+        Assert.Empty(Sent(f));
         Assert.Equal(new[] { "AdsUtilsLog: AdjustKeyManager not init" }, Log.Lines.Select(l => l.Text));
     }
 
     [Fact]
     public void Unknown_step_value_yields_empty_token()
     {
+        using var f = new ServicesFixture();
         var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
         Assert.Equal("", keys.GetToken((EventType)42));
     }
@@ -76,6 +76,7 @@ public sealed class AttributionTests : IDisposable
     [Fact]
     public void Default_rows_follow_the_seed_order_with_empty_tokens()
     {
+        using var f = new ServicesFixture();
         var keys = Table(true, (EventType.InterCallLoad, "aaa111"));
         keys.InitializeDefaultEvents();
 
@@ -87,13 +88,14 @@ public sealed class AttributionTests : IDisposable
         Assert.Equal(19, keys.events.Count);
 
         LogcatUtils.LogAdjust(EventType.InterCallLoad);
-        Assert.Empty(Sent);
+        Assert.Empty(Sent(f));
     }
 
     [Fact]
     public void Shipped_table_has_a_distinct_token_for_every_step()
     {
-        _f.StartServices();
+        using var f = new ServicesFixture();
+        f.StartServices();
         var keys = AdjustKeysManager.I!;
         var tokens = Enum.GetValues<EventType>().Select(keys.GetToken).ToArray();
         Assert.All(tokens, t => Assert.Matches("^[a-z0-9]{6}$", t));
@@ -103,27 +105,29 @@ public sealed class AttributionTests : IDisposable
     [Fact]
     public void Attribution_starts_on_the_first_frame_with_the_template_settings()
     {
-        _f.StartServices();
-        Assert.False(_f.Sim.Adjust.Started);
-        _f.Host.Step();
-        Assert.True(_f.Sim.Adjust.Started);
-        var config = _f.Sim.Adjust.Config!;
+        using var f = new ServicesFixture();
+        f.StartServices();
+        Assert.False(f.Sim.Adjust.Started);
+        f.Host.Step();
+        Assert.True(f.Sim.Adjust.Started);
+        var config = f.Sim.Adjust.Config!;
         Assert.True(config.SendInBackground);
         Assert.True(config.AllowSuppressLogLevel);
         Assert.Equal(Sdk.Adjust.AdjustLogLevel.Info, config.LogLevel);
-        _f.Host.StepFrames(10);
-        Assert.Equal(1, _f.Sim.Adjust.StartAttempts);
+        f.Host.StepFrames(10);
+        Assert.Equal(1, f.Sim.Adjust.StartAttempts);
     }
 
     [Fact]
     public void App_token_from_the_environment_wins()
     {
+        using var f = new ServicesFixture();
         Environment.SetEnvironmentVariable("SNIPERGAME_ADJUST_APPTOKEN", "envtoken1234");
         try
         {
-            _f.StartServices();
-            _f.Host.Step();
-            Assert.True(_f.Sim.Adjust.StartedWithToken("envtoken1234"));
+            f.StartServices();
+            f.Host.Step();
+            Assert.True(f.Sim.Adjust.StartedWithToken("envtoken1234"));
             Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("envtoken1234"));
         }
         finally { Environment.SetEnvironmentVariable("SNIPERGAME_ADJUST_APPTOKEN", null); }

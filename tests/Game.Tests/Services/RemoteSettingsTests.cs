@@ -6,28 +6,21 @@ using Sdk.Tests;
 
 namespace Game.Tests.Services;
 
-public sealed class RemoteSettingsTests : IDisposable
+public sealed class RemoteSettingsTests
 {
     private const string Fetching = "ZeltoRemoteCF Fetching data...";
-    private readonly ServicesFixture _f;
 
-    public RemoteSettingsTests() : this(offline: false) { }
-
-    private RemoteSettingsTests(bool offline) { _f = new ServicesFixture(offline: offline); }
-
-    public void Dispose() => _f.Dispose();
-
-    private FirebaseRemoteConfig Remote => _f.Sim.RemoteConfig;
+    private FirebaseRemoteConfig Remote(ServicesFixture f) => f.Sim.RemoteConfig;
     private static RemoteConfigControl Rc => RemoteConfigControl.I!;
 
     /// <summary>Starts the services with a dependency check that succeeds at once and fetches that
     /// answer without latency; the scripted fetches answer first.</summary>
-    private void Start(params ScriptedFetch[] fetches)
+    private void Start(ServicesFixture f, params ScriptedFetch[] fetches)
     {
-        _f.StartServices();
-        _f.Sim.Firebase.Checks.Clear();
-        Remote.LatencySeconds = 0;
-        foreach (var s in fetches) Remote.Script.Enqueue(s);
+        f.StartServices();
+        f.Sim.Firebase.Checks.Clear();
+        Remote(f).LatencySeconds = 0;
+        foreach (var s in fetches) Remote(f).Script.Enqueue(s);
     }
 
     private static ScriptedFetch Success(params (string key, string value)[] values) =>
@@ -36,6 +29,7 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Built_in_values_and_keys()
     {
+        using var f = new ServicesFixture();
         var rc = new RemoteConfigControl();
         var ints = new[] { rc.appOpenAds, rc.showAOAWhenStart, rc.capping_ads, rc.inter_enable, rc.banner_enable, rc.reward_enable,
             rc.mrec_enable, rc.native_enable, rc.level_show_ads, rc.enable_collab, rc.time_reload_banner }
@@ -60,10 +54,11 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("banner_enable", null, 1)]     // missing remotely: the pushed default
     public void Read_back_converts_each_value_on_its_own(string key, string? remote, int expected)
     {
+        using var f = new ServicesFixture();
         var values = new List<(string, string)> { ("id_inter", "remote-inter"), ("enable_collab", "1") };
         if (remote is not null) values.Add((key, remote));
-        Start(Success(values.ToArray()));
-        _f.Step(2);
+        Start(f, Success(values.ToArray()));
+        f.Step(2);
 
         // the values are the fetched ones, so the read-back waited for the activation
         var rc = Rc;
@@ -74,9 +69,9 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal("remote-inter", AdsKeysManager.I!.INTER_ID_ADMOB);
         bool bad = remote is "often" or "NaN";
         Assert.Equal(bad ? 1 : 0, Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("ZeltoRemoteCF Remote value")));
-        if (key != "level_show_ads") Assert.Equal(expected, _f.Store.GetInt(key));
-        Assert.False(_f.Store.HasKey("level_show_ads"));
-        Assert.Equal("remote-inter", _f.Store.GetString("id_inter"));
+        if (key != "level_show_ads") Assert.Equal(expected, f.Store.GetInt(key));
+        Assert.False(f.Store.HasKey("level_show_ads"));
+        Assert.Equal("remote-inter", f.Store.GetString("id_inter"));
         Assert.Equal(1, ServicesFixture.Count("ZeltoRemoteCF Fetch completed successfully!"));
         Assert.Single(ServicesFixture.Lines("ZeltoRemoteCF Remote data loaded and ready (last fetch time "));
     }
@@ -84,9 +79,8 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Offline_first_run_keeps_built_ins_and_retries_with_growing_waits()
     {
-        using var offline = new RemoteSettingsTests(offline: true);
-        offline.Start();
-        var f = offline._f;
+        using var f = new ServicesFixture(offline: true);
+        Start(f);
         var fetchTimes = new List<double>();
         int seen = 0;
         while (f.Runtime.GameTime < 200)
@@ -113,8 +107,9 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Pending_completion_only_logs_and_hands_the_ids_over()
     {
-        Start(new ScriptedFetch(FetchOutcome.Pending));
-        _f.Step(100);
+        using var f = new ServicesFixture();
+        Start(f, new ScriptedFetch(FetchOutcome.Pending));
+        f.Step(100);
 
         Assert.Equal(1, ServicesFixture.Count("ZeltoRemoteCF Latest Fetch call still pending."));
         Assert.Equal(1, ServicesFixture.Count(Fetching));
@@ -130,29 +125,31 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData(-3.0, 1.0)]  // a throttle already over
     public void Throttled_fetch_waits_for_the_throttle_end(double throttleSeconds, double expectedWait)
     {
+        using var f = new ServicesFixture();
         var clock = new FixedClock(new DateTimeOffset(2026, 12, 26, 1, 0, 0, TimeSpan.Zero));
-        Start(new ScriptedFetch(FetchOutcome.Throttled, ThrottleFor: TimeSpan.FromSeconds(throttleSeconds)), Success(("capping_ads", "9")));
-        _f.Sim.Clock = clock;
-        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 1, 600));
-        double firstFetch = _f.Runtime.GameTime;
-        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 2, 6000));
+        Start(f, new ScriptedFetch(FetchOutcome.Throttled, ThrottleFor: TimeSpan.FromSeconds(throttleSeconds)), Success(("capping_ads", "9")));
+        f.Sim.Clock = clock;
+        Assert.True(f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 1, 600));
+        double firstFetch = f.Runtime.GameTime;
+        Assert.True(f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 2, 6000));
 
-        Assert.InRange(_f.Runtime.GameTime - firstFetch, expectedWait, expectedWait + 0.1);
+        Assert.InRange(f.Runtime.GameTime - firstFetch, expectedWait, expectedWait + 0.1);
         var end = clock.Now.UtcDateTime.AddSeconds(throttleSeconds);
         Assert.Equal(new[] { "ZeltoRemoteCF Fetch throttled until " + end }, ServicesFixture.Lines("ZeltoRemoteCF Fetch throttled until "));
-        _f.Step(1);
+        f.Step(1);
         Assert.Equal(9, Rc.capping_ads.value);
     }
 
     [Fact]
     public void Later_failures_keep_the_fetched_values()
     {
-        Start(Success(("capping_ads", "40")), new ScriptedFetch(FetchOutcome.Error), new ScriptedFetch(FetchOutcome.Invalid));
-        _f.Step(2);
+        using var f = new ServicesFixture();
+        Start(f, Success(("capping_ads", "40")), new ScriptedFetch(FetchOutcome.Error), new ScriptedFetch(FetchOutcome.Invalid));
+        f.Step(2);
         Assert.True(Rc.isDataFetched);
 
         Rc.FetchDataAsync();
-        _f.Step(3); // the error, then a retry after 2 s that is invalid
+        f.Step(3); // the error, then a retry after 2 s that is invalid
         Assert.Equal(3, ServicesFixture.Count(Fetching));
         Assert.Equal(1, ServicesFixture.Count("ZeltoRemoteCF Fetch failed for unknown reason"));
         Assert.True(Rc.isDataFetched);
@@ -162,8 +159,9 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Cancelled_fetch_is_logged_and_retried()
     {
-        Start(new ScriptedFetch(FetchOutcome.Cancelled), Success(("capping_ads", "7")));
-        _f.Step(4);
+        using var f = new ServicesFixture();
+        Start(f, new ScriptedFetch(FetchOutcome.Cancelled), Success(("capping_ads", "7")));
+        f.Step(4);
         Assert.Equal(1, ServicesFixture.Count("ZeltoRemoteCF Fetch canceled."));
         Assert.Equal(7, Rc.capping_ads.value);
     }
@@ -171,18 +169,19 @@ public sealed class RemoteSettingsTests : IDisposable
     [Fact]
     public void Fetch_from_a_local_http_server_changes_the_settings()
     {
+        using var f = new ServicesFixture();
         var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["capping_ads"] = 12, ["id_aoa"] = "http-aoa", ["level_show_ads"] = 5 });
         using var server = new LocalHttpServer(() => new LocalHttpServer.Answer(200, body));
-        Start();
-        Remote.Source = server.Url;
+        Start(f);
+        Remote(f).Source = server.Url;
 
-        Assert.True(_f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 1, 600));
-        Assert.True(SpinWait.SpinUntil(() => Remote.FetchesInFlight == 0, TimeSpan.FromSeconds(20)));
-        Assert.True(_f.Host.StepUntil(() => Rc.isDataFetched, 10));
+        Assert.True(f.Host.StepUntil(() => ServicesFixture.Count(Fetching) == 1, 600));
+        Assert.True(SpinWait.SpinUntil(() => Remote(f).FetchesInFlight == 0, TimeSpan.FromSeconds(20)));
+        Assert.True(f.Host.StepUntil(() => Rc.isDataFetched, 10));
 
         Assert.Equal((12, 5), (Rc.capping_ads.value, Rc.level_show_ads.value));
         Assert.Equal("http-aoa", AdsKeysManager.I!.AOA_ID_ADMOB);
-        Assert.Equal(12, _f.Store.GetInt("capping_ads"));
+        Assert.Equal(12, f.Store.GetInt("capping_ads"));
         Assert.Equal(1, server.Requests);
     }
 }

@@ -19,13 +19,6 @@ public sealed class RangeAndHintTests
         return g.Levels.previewLevel!;
     }
 
-    private static EnemyPreview Nearest(PreviewLevel range)
-    {
-        var cam = Camera.main!.transform.Position;
-        return range.sceneObject.GetComponentsInChildren<EnemyPreview>()
-            .OrderBy(e => Vector3.Distance(e.GetPos(), cam)).First();
-    }
-
     [Fact]
     public void The_range_holds_the_tried_gun_and_its_scope_picture()
     {
@@ -42,7 +35,7 @@ public sealed class RangeAndHintTests
     {
         using var g = new GameFixture();
         var range = OpenRange(g, 1);
-        var target = Nearest(range);
+        var target = GameFixture.NearestPracticeTarget(range);
         var normal = target._body!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterial;
         g.ShootAt(target);
         Assert.True(target.isDie);

@@ -34,13 +34,6 @@ public sealed class TryOutTests
         return g.Levels.previewLevel!;
     }
 
-    private static EnemyPreview Nearest(PreviewLevel range)
-    {
-        var cam = Camera.main!.transform.Position;
-        return range.sceneObject.GetComponentsInChildren<EnemyPreview>()
-            .OrderBy(e => Vector3.Distance(e.GetPos(), cam)).First();
-    }
-
     [Fact]
     public void From_play_the_range_has_the_tried_gun_shoots_for_free_and_hands_back_the_paused_level()
     {
@@ -76,7 +69,7 @@ public sealed class TryOutTests
         Assert.True(Shown(RangeHud));
         Assert.True(ShootManager.I.btnViewFinder!.ActiveInHierarchy);
 
-        var target = Nearest(range);
+        var target = GameFixture.NearestPracticeTarget(range);
         g.AimAt(target.GetPos());
         g.TapScope();
         Assert.False(Shown(RangeHud));

@@ -53,6 +53,14 @@ public sealed class GameFixture : IDisposable
     public void Step(double seconds) => Host.StepSeconds(seconds, Dt);
     public void Frames(int n) => Host.StepFrames(n, Dt);
 
+    /// <summary>The practice target of the range nearest the main camera.</summary>
+    public static EnemyPreview NearestPracticeTarget(PreviewLevel range)
+    {
+        var cam = Camera.main!.transform.Position;
+        return range.sceneObject.GetComponentsInChildren<EnemyPreview>()
+            .OrderBy(e => Vector3.Distance(e.GetPos(), cam)).First();
+    }
+
     // ---- screen points ------------------------------------------------------------------------
 
     public int ScreenW => Runtime.Device.ScreenWidth;

@@ -22,6 +22,7 @@ public sealed class WindowHost
 
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers)
     {
+        NativeHeap.KeepCompact();
         _rt = rt;
         _opt = options;
         _layers = layers.OrderBy(l => l.Order).ToList();

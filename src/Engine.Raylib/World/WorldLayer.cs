@@ -91,23 +91,31 @@ public sealed class WorldLayer : IRaylibLayer
             var c = _camOrder[i];
             var rt = GpuResources.RenderTarget(c.targetTexture!);
             Raylib_cs.Raylib.BeginTextureMode(rt);
-            if (c.drawSky) Sky(world.Look, c.targetTexture!.Width, c.targetTexture.Height);
-            else Raylib_cs.Raylib.ClearBackground(Handedness.ToColor(c.clearColor));
-            DrawView(world, c);
+            Raylib_cs.Raylib.ClearBackground(Handedness.ToColor(c.clearColor));
+            DrawView(world, c, c.drawSky, c.targetTexture!.Width, c.targetTexture.Height);
             Raylib_cs.Raylib.EndTextureMode();
         }
 
         var main = world.MainCamera();
         if (main is null) return;
-        if (main.drawSky) Sky(world.Look, width, height);
-        else Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
-        DrawView(world, main);
+        if (!main.drawSky) Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
+        DrawView(world, main, main.drawSky, width, height);
     }
 
-    private static void Sky(WorldLook look, int w, int h) =>
+    /// <summary>The sky gradient, drawn once the scenery is down and only where nothing is yet: it
+    /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
+    /// was cleared), so the software GL shades just the sky that shows instead of the whole view.
+    /// It is opaque, so the colours are those of drawing it first.</summary>
+    private static void SkyBehind(WorldLook look, Raylib_cs.Camera3D rcam, int w, int h)
+    {
+        Raylib_cs.Raylib.EndMode3D();
+        Rlgl.EnableDepthTest();
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Handedness.ToColor(look.skyTop), Handedness.ToColor(look.skyBottom));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginMode3D(rcam);
+    }
 
-    private unsafe void DrawView(RenderWorld world, Camera cam)
+    private unsafe void DrawView(RenderWorld world, Camera cam, bool sky, int width, int height)
     {
         Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
         cam.GetFrustumPlanes(planes);
@@ -147,6 +155,8 @@ public sealed class WorldLayer : IRaylibLayer
             var g = GpuResources.Mesh(mesh);
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
+        // before anything that may be see-through, which must blend over the sky
+        if (sky) SkyBehind(look, rcam, width, height);
 
         // everything else
         var list = world.Renderers;

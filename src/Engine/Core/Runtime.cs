@@ -147,11 +147,13 @@ public sealed class Runtime
     /// <summary>Runs the start-up hooks found in the assemblies, then opens the first scene of the build list.</summary>
     public void Boot(params Assembly[] hookAssemblies)
     {
+        // a static method is never inherited, so each type's own methods are enough; IsDefined reads the
+        // metadata without making the attribute objects (the scan covers every method of the game)
         foreach (var asm in hookAssemblies)
         foreach (var type in asm.GetTypes())
-        foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            if (m.GetCustomAttribute<RunBeforeFirstSceneAttribute>() is null) continue;
+            if (!m.IsDefined(typeof(RunBeforeFirstSceneAttribute), inherit: false)) continue;
             try { m.Invoke(null, null); }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
         }

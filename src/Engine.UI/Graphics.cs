@@ -229,13 +229,14 @@ public static class TextRegistry
     {
         if (string.IsNullOrEmpty(s)) return;
         bool plain = true;
-        for (int i = 0; i < s.Length; i++) if (s[i] > 126 || s[i] < 32) { plain = false; break; }
-        if (plain) return; // printable ASCII is always loaded
+        for (int i = 0; i < s.Length; i++) if ((s[i] > 126 || s[i] < 32) && s[i] != '\n') { plain = false; break; }
+        if (plain) return; // printable ASCII is always loaded, and a line break is never drawn as a glyph
         lock (Seen)
         {
             for (int i = 0; i < s.Length; i++)
             {
                 int cp = s[i];
+                if (cp == '\n') continue;
                 if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
                     cp = char.ConvertToUtf32(s[i], s[++i]);
                 if (Seen.Add(cp)) Interlocked.Increment(ref _version);

@@ -71,6 +71,18 @@ public class ToolkitTests
     }
 
     [Fact]
+    public void A_line_break_is_not_a_codepoint_the_fonts_must_hold()
+    {
+        // a new codepoint makes the window reload its fonts; a line break is never drawn as a glyph
+        _ = new Text { text = "two\nlines" };
+        _ = new Text { text = "đã\nxong" };
+        var seen = TextRegistry.Snapshot();
+        Assert.DoesNotContain('\n', seen);
+        Assert.Contains('đ', seen);
+        Assert.Contains('ã', seen);
+    }
+
+    [Fact]
     public void Masks_clip_hits_and_a_cut_out_asks_for_a_material_copy()
     {
         using var f = new UiFixture();

@@ -22,9 +22,19 @@ public sealed class WindowHost
 
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers)
     {
+        NativeHeap.KeepCompact();
         _rt = rt;
         _opt = options;
-        _layers = layers.OrderBy(l => l.Order).ToList();
+        // by drawing order; layers of the same order keep the order they came in (an insertion sort:
+        // a handful of layers, and no sorting machinery to load before the first frame)
+        _layers = new List<IRaylibLayer>(layers);
+        for (int i = 1; i < _layers.Count; i++)
+        {
+            var l = _layers[i];
+            int j = i - 1;
+            for (; j >= 0 && _layers[j].Order > l.Order; j--) _layers[j + 1] = _layers[j];
+            _layers[j + 1] = l;
+        }
         _draw = Draw; // one delegate for the whole run: nothing is allocated per frame
     }
 

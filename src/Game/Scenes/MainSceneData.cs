@@ -65,6 +65,7 @@ public sealed class MainSceneData
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        TypeInfoResolver = SceneDataJsonContext.Default,
     };
 
     /// <summary>Reads the file; a missing or damaged file logs one line and gives the built-in values.</summary>

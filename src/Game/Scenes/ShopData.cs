@@ -46,6 +46,7 @@ public sealed class ShopData
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        TypeInfoResolver = SceneDataJsonContext.Default,
     };
 
     public static ShopData Load(int gunCount, string? path = null)

@@ -49,6 +49,7 @@ public static class Program
         // the window opens on a helper thread while the game sets itself up on this one
         var window = o.Headless || !WindowHost.HasDisplay() ? null : WindowOptionsFor(o);
         var opener = window is null ? null : WindowOpener.Begin(window);
+        if (window is not null) Game.GameBoot.BeginLoading(); // the level files are read meanwhile too
 
         var rt = new Runtime(new RuntimeOptions
         {
@@ -138,9 +139,17 @@ public static class Program
             return 1;
         }
         var host = new WindowHost(rt, window, RaylibLayers.Create(), opener);
-        Game.GameBoot.BeginLoading(); // the level files are read while the window opens
-        host.Open();
-        rt.Boot(ConfigureGame(rt));
+        if (opener?.Opening == true)
+        {
+            // the game sets itself up while the window opens; the layers load once it is open
+            rt.Boot(ConfigureGame(rt));
+            host.Open();
+        }
+        else
+        {
+            host.Open();
+            rt.Boot(ConfigureGame(rt));
+        }
         CardsCloseByThemselves(rt, o);
         long frames = host.Run();
         host.Close();

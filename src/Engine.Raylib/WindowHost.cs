@@ -32,6 +32,8 @@ public sealed class WindowHost
         _rt = rt;
         _opt = options;
         _opener = opener;
+        // the window is on its way: whatever the game sets up before it is open knows it will be seen
+        if (opener?.Opening == true) rt.HasWindow = true;
         // by drawing order; layers of the same order keep the order they came in (an insertion sort:
         // a handful of layers, and no sorting machinery to load before the first frame)
         _layers = new List<IRaylibLayer>(layers);

@@ -27,6 +27,10 @@ public sealed partial class WindowOpener
         _thread.Start();
     }
 
+    /// <summary>True while the window is being opened on the helper thread (false where the context
+    /// cannot be handed over: the host opens the window itself).</summary>
+    public bool Opening => _thread is not null && !_taken;
+
     /// <summary>Starts opening the window for <paramref name="options"/>; give the opener to the
     /// <see cref="WindowHost"/>, whose <see cref="WindowHost.Open"/> takes the window over.</summary>
     public static WindowOpener Begin(WindowOptions options) => new(options);

@@ -22,6 +22,7 @@ public sealed class WindowHost
 
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers)
     {
+        NativeHeap.KeepCompact();
         _rt = rt;
         _opt = options;
         // by drawing order; layers of the same order keep the order they came in (an insertion sort:

@@ -8,9 +8,11 @@ using Game;
 /// frame-rate cap. Two runs:
 ///   a level standing in play: the median, 90th and 95th percentile frame and each layer's share;
 ///   --minute: a scripted minute of play from the first level, changing level every few seconds:
-///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory.
+///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory;
+///   --screens: the bytes allocated a frame on each screen standing still (HUD in play, popups, home).
 ///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png]
 ///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S] [--screenshot file.png]
+///   xvfb-run -a -s "-screen 0 540x960x24" dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --screens
 /// </summary>
 internal static class WindowRun
 {
@@ -20,7 +22,7 @@ internal static class WindowRun
     {
         int level = 19, frames = 600, warm = 180;
         double seconds = 60, every = 6;
-        bool minute = false;
+        bool minute = false, screens = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +32,7 @@ internal static class WindowRun
             else if (args[i] == "--every" && i + 1 < args.Length) every = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
             else if (args[i] == "--minute") minute = true;
+            else if (args[i] == "--screens") screens = true;
         }
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 1; }
 
@@ -45,7 +48,7 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every, shot) : Standing(rt, d, layers, level, frames, warm, shot);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot);
         rt.Shutdown();
         host.Close();
         return code;
@@ -59,6 +62,8 @@ internal static class WindowRun
         // the processor time of every thread of the process (the software GL draws on several):
         // the work a frame costs, which a loaded machine stretches far less than the wall clock
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        long bytes0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -66,6 +71,8 @@ internal static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        double bytes = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
+        gen0 = GC.CollectionCount(0) - gen0; gen2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
         if (shot is not null) d.Host.SaveNextFrame(shot);
         d.Host.Step(Dt);
@@ -73,6 +80,43 @@ internal static class WindowRun
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
         Console.WriteLine($"window {d.Host.Width}x{d.Host.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
                           $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
+        Console.WriteLine($"standing in play: {bytes:0} bytes allocated a frame ({mine:0} on the main thread), {gen0} gen0 and {gen2} gen2 collections over {frames} frames");
+        return 0;
+    }
+
+    /// <summary>
+    /// The bytes a frame of each screen standing still (after its opening tweens): the HUD in play,
+    /// the home screen and each popup over the HUD. All threads count (the service stand-ins allocate
+    /// on their own), and the main thread's share is given beside.
+    /// </summary>
+    private static int Screens(Drawer d)
+    {
+        const int settle = 120, frames = 300;
+        var pc = PopupController.I!;
+        (string name, Action open, Action close)[] screens =
+        [
+            ("HUD in play", () => { }, () => { }),
+            ("settings popup", () => pc.ShowPUSetting(true), () => pc.ShowPUSetting(false)),
+            ("shop popup", () => pc.ShowPUShop(true), () => pc.ShowPUShop(false)),
+            ("select level popup", pc.ShowPUSelectLevel, () => pc.popupSelectLevel.Hide(null)),
+            ("spin wheel popup", pc.ShowPUSpin, () => pc.popupSpinWheel?.Hide(null)),
+            ("lose popup", () => pc.ShowPopupLose(true), () => pc.ShowPopupLose(false)),
+            ("win popup", pc.ShowPUWin, () => pc.popupWin.Hide()),
+            ("home", () => GameManager.I!.Home(), () => { }),
+        ];
+        for (int i = 0; i < 180; i++) d.Host.Step(Dt);
+        foreach (var (name, open, close) in screens)
+        {
+            open();
+            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+            long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            for (int i = 0; i < frames; i++) d.Host.Step(Dt);
+            double all = (GC.GetTotalAllocatedBytes(true) - all0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
+            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
+            close();
+            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+        }
         return 0;
     }
 

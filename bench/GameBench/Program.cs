@@ -24,9 +24,9 @@ host.Step();
 Console.WriteLine($"start: configure, Main, level 5 and the first frame in {sw.Elapsed.TotalMilliseconds:0} ms");
 for (int i = 0; i < 120; i++) host.Step();
 
-List<double> Measure(int n, Action? each = null)
+List<double> Measure(int n, Action? each = null, List<double>? times = null)
 {
-    var times = new List<double>(n);
+    times ??= new List<double>(n);
     for (int i = 0; i < n; i++)
     {
         each?.Invoke();
@@ -37,17 +37,20 @@ List<double> Measure(int n, Action? each = null)
     return times;
 }
 
+var idle = new List<double>(Frames);
 long a0 = GC.GetAllocatedBytesForCurrentThread();
-var idle = Measure(Frames);
+Measure(Frames, times: idle);
 long idleBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
 Console.WriteLine($"in play, no touch: median frame {Median(idle):0.000} ms, {idleBytes} bytes allocated per frame");
 
 var finger = new FingerSource();
 host.Runtime.Input.AddSource(finger);
 finger.Down = true;
-a0 = GC.GetAllocatedBytesForCurrentThread();
 float x = 270;
-var drag = Measure(Frames, () => { x += (x > 400 ? -300 : 2); finger.X = x; });
+var drag = new List<double>(Frames);
+Action moveFinger = () => { x += (x > 400 ? -300 : 2); finger.X = x; };
+a0 = GC.GetAllocatedBytesForCurrentThread();
+Measure(Frames, moveFinger, drag);
 long dragBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
 finger.Down = false;
 host.Step();
@@ -84,9 +87,11 @@ Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dr
     int flyFrames = (int)((claim.cointAmount * 0.05f + claim.duration + 1.2f) * 60);
     claim.SpawnCoins(new Vector2(270, 300));
     Measure(flyFrames);
-    claim.SpawnCoins(new Vector2(270, 300));
+    // the spawn call counts too (it starts the fly); the list of frame times does not
+    var fly = new List<double>(flyFrames);
     a0 = GC.GetAllocatedBytesForCurrentThread();
-    var fly = Measure(flyFrames);
+    claim.SpawnCoins(new Vector2(270, 300));
+    Measure(flyFrames, times: fly);
     double flyBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)flyFrames;
     Console.WriteLine($"coin fly ({claim.cointAmount} coins): median frame {Median(fly):0.000} ms, {flyBytes:0.0} bytes allocated per frame over {flyFrames} frames");
 }

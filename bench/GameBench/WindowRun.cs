@@ -8,9 +8,11 @@ using Game;
 /// frame-rate cap. Two runs:
 ///   a level standing in play: the median, 90th and 95th percentile frame and each layer's share;
 ///   --minute: a scripted minute of play from the first level, changing level every few seconds:
-///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory.
+///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory;
+///   --screens: the bytes allocated a frame on each screen standing still (HUD in play, popups, home).
 ///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png]
-///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S]
+///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S] [--screenshot file.png]
+///   xvfb-run -a -s "-screen 0 540x960x24" dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --screens
 /// </summary>
 internal static class WindowRun
 {
@@ -20,7 +22,7 @@ internal static class WindowRun
     {
         int level = 19, frames = 600, warm = 180;
         double seconds = 60, every = 6;
-        bool minute = false;
+        bool minute = false, screens = false;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,6 +32,7 @@ internal static class WindowRun
             else if (args[i] == "--every" && i + 1 < args.Length) every = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
             else if (args[i] == "--minute") minute = true;
+            else if (args[i] == "--screens") screens = true;
         }
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 1; }
 
@@ -45,7 +48,7 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every) : Standing(rt, d, layers, level, frames, warm, shot);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot);
         rt.Shutdown();
         host.Close();
         return code;
@@ -59,6 +62,8 @@ internal static class WindowRun
         // the processor time of every thread of the process (the software GL draws on several):
         // the work a frame costs, which a loaded machine stretches far less than the wall clock
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        long bytes0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -66,6 +71,8 @@ internal static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        double bytes = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
+        gen0 = GC.CollectionCount(0) - gen0; gen2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
         if (shot is not null) d.Host.SaveNextFrame(shot);
         d.Host.Step(Dt);
@@ -73,34 +80,100 @@ internal static class WindowRun
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
         Console.WriteLine($"window {d.Host.Width}x{d.Host.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
                           $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
+        Console.WriteLine($"standing in play: {bytes:0} bytes allocated a frame ({mine:0} on the main thread), {gen0} gen0 and {gen2} gen2 collections over {frames} frames");
         return 0;
     }
 
-    private static int Minute(Runtime rt, Drawer d, double seconds, double every)
+    /// <summary>
+    /// The bytes a frame of each screen standing still (after its opening tweens): the HUD in play,
+    /// the home screen and each popup over the HUD. All threads count (the service stand-ins allocate
+    /// on their own), and the main thread's share is given beside.
+    /// </summary>
+    private static int Screens(Drawer d)
+    {
+        const int settle = 120, frames = 300;
+        var pc = PopupController.I!;
+        (string name, Action open, Action close)[] screens =
+        [
+            ("HUD in play", () => { }, () => { }),
+            ("settings popup", () => pc.ShowPUSetting(true), () => pc.ShowPUSetting(false)),
+            ("shop popup", () => pc.ShowPUShop(true), () => pc.ShowPUShop(false)),
+            ("select level popup", pc.ShowPUSelectLevel, () => pc.popupSelectLevel.Hide(null)),
+            ("spin wheel popup", pc.ShowPUSpin, () => pc.popupSpinWheel?.Hide(null)),
+            ("lose popup", () => pc.ShowPopupLose(true), () => pc.ShowPopupLose(false)),
+            ("win popup", pc.ShowPUWin, () => pc.popupWin.Hide()),
+            ("home", () => GameManager.I!.Home(), () => { }),
+        ];
+        for (int i = 0; i < 180; i++) d.Host.Step(Dt);
+        foreach (var (name, open, close) in screens)
+        {
+            open();
+            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+            long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            for (int i = 0; i < frames; i++) d.Host.Step(Dt);
+            double all = (GC.GetTotalAllocatedBytes(true) - all0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
+            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
+            close();
+            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+        }
+        return 0;
+    }
+
+    /// <summary>With <paramref name="shots"/> (a file name), each level-change frame is saved beside it as NAME-levelN.png.</summary>
+    private static int Minute(Runtime rt, Drawer d, double seconds, double every, string? shots)
     {
         int n = (int)Math.Round(seconds / Dt);
         int changeEvery = Math.Max(1, (int)Math.Round(every / Dt));
         var times = new double[n];
-        var changes = new List<(int frame, int level, double ms)>();
+        var changes = new List<Change>();
         int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
         long bytes = 0;
+        var world = d.Host.Layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
+        int worldAt = world is null ? -1 : d.Host.Layers.ToList().IndexOf(world);
+        // the steps of each frame, timed through the runtime's step hook
+        var steps = new double[Enum.GetValues<FrameStep>().Length];
+        long last = 0;
+        rt.StepDone = step =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            steps[(int)step] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        };
+        double buildMs = 0;
         for (int i = 0; i < n; i++)
         {
-            if (i == 1) { gen2 = GC.CollectionCount(2); bytes = GC.GetTotalAllocatedBytes(); }
+            if (i == 1)
+            {
+                gen2 = GC.CollectionCount(2);
+                bytes = GC.GetTotalAllocatedBytes();
+                TimeLevelBuilds(rt, levels, ms => buildMs += ms);
+            }
             long t0 = Stopwatch.GetTimestamp();
             bool change = i > 0 && i % changeEvery == 0 && GameManager.I is not null;
+            double callMs = 0;
+            buildMs = 0;
             if (change)
             {
                 // what the win popup's Next does once the coins have landed
                 level = (level + 1) % levels;
                 PrefData.IDLevelKillAll = level;
                 GameManager.I!.NextLevel();
+                callMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (shots is not null) d.Host.SaveNextFrame(Path.ChangeExtension(shots, null) + $"-level{level + 1}.png");
             }
+            Array.Clear(steps);
+            Array.Clear(d.LayerMs);
+            double merge0 = world?.MergeMs ?? 0, upload0 = Engine.Raylib.World.GpuResources.UploadMs;
+            last = Stopwatch.GetTimestamp();
             // a change is timed with its frame: the call and the frame together
             d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (change) changes.Add((i, level, times[i]));
+            if (change)
+                changes.Add(new Change(i, level, times[i], callMs, buildMs, (double[])steps.Clone(),
+                    worldAt >= 0 ? d.LayerMs[worldAt] : 0, (world?.MergeMs ?? 0) - merge0, Engine.Raylib.World.GpuResources.UploadMs - upload0));
         }
+        rt.StepDone = null;
         gen2 = GC.CollectionCount(2) - gen2;
         bytes = GC.GetTotalAllocatedBytes() - bytes;
         int worst = 1;
@@ -108,10 +181,43 @@ internal static class WindowRun
         var sorted = times.Skip(1).OrderBy(t => t).ToArray();
         Console.WriteLine($"first frame {times[0]:0.0} ms; then over {n - 1} frames: median {sorted[sorted.Length / 2]:0.00} ms, 95th {sorted[sorted.Length * 95 / 100]:0.00} ms, " +
                           $"worst {times[worst]:0.0} ms (frame {worst}), {times.Skip(1).Count(t => t > 33.3)} frames over 33 ms");
-        Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.level + 1}: {c.ms:0.0}")));
+        Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.Level + 1}: {c.Ms:0.0}")));
+        // what each change frame went on, and the worst of the few frames after it (work left for later shows there)
+        Console.WriteLine("level-change frames, ms: call to NextLevel (of it the level's tree), then the frame's steps; world layer (of it merge and cut, uploads); worst of the next 10 frames");
+        foreach (var c in changes)
+        {
+            double after = 0;
+            for (int k = c.Frame + 1; k <= c.Frame + 10 && k < n; k++) after = Math.Max(after, times[k]);
+            double S(FrameStep s) => c.Steps[(int)s];
+            Console.WriteLine($"  level {c.Level + 1,2}: {c.Ms,6:0.0} = call {c.CallMs:0.0} (tree {c.BuildMs:0.0}) + starts {S(FrameStep.Starts):0.0}, updates {S(FrameStep.Updates):0.0}, " +
+                              $"routines {S(FrameStep.Routines):0.0}, systems {S(FrameStep.SystemsUpdate):0.0}, late {S(FrameStep.LateUpdates) + S(FrameStep.SystemsLateUpdate):0.0}, " +
+                              $"draw {S(FrameStep.Draw):0.0} (world {c.WorldMs:0.0}: merge {c.MergeMs:0.0}, uploads {c.UploadMs:0.0}), end {S(FrameStep.EndOfFrame):0.0}, destroys {S(FrameStep.Destroys):0.0}, " +
+                              $"input {S(FrameStep.Input) + S(FrameStep.Scenes) + S(FrameStep.EarlyUpdate):0.0}; next 10 worst {after:0.0}");
+        }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
         return 0;
+    }
+
+    private sealed record Change(int Frame, int Level, double Ms, double CallMs, double BuildMs, double[] Steps, double WorldMs, double MergeMs, double UploadMs);
+
+    /// <summary>Wraps each level's template so the time its tree takes to build is reported.</summary>
+    private static void TimeLevelBuilds(Runtime rt, int levels, Action<double> built)
+    {
+        string prefix = LevelManager.I?.prefabName ?? Game.Levels.LevelTemplates.DefaultPrefix;
+        for (int i = 0; i < levels; i++)
+        {
+            string path = Game.Levels.LevelTemplates.ResourcePath(prefix, i);
+            var inner = rt.Resources.Load(path);
+            if (inner is null) continue;
+            rt.Resources.Register(path, () =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var root = inner.BuildDetached();
+                built(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                return root;
+            });
+        }
     }
 
     private static double PeakMb()

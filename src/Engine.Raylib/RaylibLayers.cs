@@ -22,5 +22,9 @@ public static class RaylibLayers
     public const int Audio = 2000;
 
     /// <summary>A fresh set of every layer, in drawing order.</summary>
-    public static List<IRaylibLayer> Create() => [new WorldLayer(), new UiLayer(), new ScreenParticlesLayer(), new ScreenOverlayLayer(), new OverlayLayer(), new RaylibAudio()];
+    public static List<IRaylibLayer> Create()
+    {
+        NativeHeap.KeepCompact(); // before the text faces start drawing
+        return [new WorldLayer(), new UiLayer(), new ScreenParticlesLayer(), new ScreenOverlayLayer(), new OverlayLayer(), new RaylibAudio()];
+    }
 }

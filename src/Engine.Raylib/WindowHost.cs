@@ -29,6 +29,7 @@ public sealed class WindowHost
     /// same <paramref name="options"/>).</summary>
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers, WindowOpener? opener)
     {
+        NativeHeap.KeepCompact();
         _rt = rt;
         _opt = options;
         _opener = opener;

@@ -114,7 +114,8 @@ internal sealed class FontFaces
         bool drawn = false;
         for (int i = 0; i < _drawn.Length && !drawn; i++)
             if (_drawn[i] is { } d && d.Matches(path, size, cps)) { f = d.Upload(); _drawn[i] = null; drawn = true; }
-        if (!drawn) f = Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
+        // drawn here as ahead (one byte a pixel); raylib's own load stays for a file only it can read
+        if (!drawn) f = RasterFace.Draw(path, size, cps)?.Upload() ?? Raylib_cs.Raylib.LoadFontEx(path, size, cps, cps.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             Log.Error($"UI: the font {path} could not be loaded; using the built-in font");

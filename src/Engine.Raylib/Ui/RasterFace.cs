@@ -5,7 +5,8 @@ namespace Engine.Raylib.Ui;
 /// <summary>
 /// A face's glyphs drawn into an atlas image on the CPU, the way raylib's own font loading does it,
 /// so it can be done on another thread before the window exists; <see cref="Upload"/> makes the
-/// texture on the window's thread and hands the font over.
+/// texture on the window's thread and hands the font over. The atlas keeps only the glyphs'
+/// coverage, one byte a pixel (see <see cref="AlphaTexture"/>).
 /// </summary>
 internal sealed unsafe class RasterFace
 {
@@ -14,7 +15,8 @@ internal sealed unsafe class RasterFace
     private readonly int[] _codepoints;
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
-    private Raylib_cs.Image _atlas;
+    private byte* _coverage;
+    private int _width, _height;
     private const int Padding = 4; // raylib's padding around each glyph of a TTF atlas
 
     private RasterFace(string path, int size, int[] codepoints) { _path = path; _size = size; _codepoints = codepoints; }
@@ -31,8 +33,17 @@ internal sealed unsafe class RasterFace
         Raylib_cs.Raylib.UnloadFileData(data);
         if (face._glyphs is null) return null;
         Rectangle* recs = null;
-        face._atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 0);
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 0);
         face._recs = recs;
+        if (atlas.Data is null) { face.Free(); return null; }
+        // raylib's atlas is white with the coverage as alpha: only the alpha bytes carry anything
+        int n = atlas.Width * atlas.Height;
+        face._width = atlas.Width;
+        face._height = atlas.Height;
+        face._coverage = (byte*)Raylib_cs.Raylib.MemAlloc((uint)Math.Max(1, n));
+        var ga = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++) face._coverage[i] = ga[2 * i + 1];
+        Raylib_cs.Raylib.UnloadImage(atlas);
         // the glyphs' own pictures are in the atlas now; texts are drawn from its texture only
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -54,12 +65,12 @@ internal sealed unsafe class RasterFace
             GlyphPadding = Padding,
             Glyphs = _glyphs,
             Recs = _recs,
-            Texture = Raylib_cs.Raylib.LoadTextureFromImage(_atlas),
+            Texture = AlphaTexture.Upload(_coverage, _width, _height),
         };
-        Raylib_cs.Raylib.UnloadImage(_atlas);
+        Raylib_cs.Raylib.MemFree(_coverage);
         _glyphs = null;
         _recs = null;
-        _atlas = default;
+        _coverage = null;
         return f;
     }
 
@@ -69,7 +80,8 @@ internal sealed unsafe class RasterFace
         if (_glyphs is null) return;
         Raylib_cs.Raylib.UnloadFontData(_glyphs, _codepoints.Length);
         Raylib_cs.Raylib.MemFree(_recs);
-        Raylib_cs.Raylib.UnloadImage(_atlas);
+        Raylib_cs.Raylib.MemFree(_coverage);
+        _coverage = null;
         _glyphs = null;
     }
 }

@@ -23,14 +23,21 @@ public static class GpuResources
     private static readonly List<Engine.Mesh> _meshes = new();
     private static readonly List<Engine.Texture> _targets = new();
 
+    /// <summary>Milliseconds spent uploading meshes so far, and how many (benchmarks read them).</summary>
+    public static double UploadMs { get; private set; }
+    public static int Uploads { get; private set; }
+
     internal static unsafe GpuMesh Mesh(Engine.Mesh m)
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m.BackendHandle is GpuMesh old) Free(old);
         else _meshes.Add(m);
         g = new GpuMesh { version = m.Version };
         g.parts = Split(m);
         m.BackendHandle = g;
+        UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Uploads++;
         return g;
     }
 

@@ -24,13 +24,20 @@ public sealed class WorldLayer : IRaylibLayer
     private Texture2D _defaultTexture, _dot;
     private bool _loaded;
     private int _builtStatic = -1;
-    private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new();
+    private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new(), _oldBatches = new();
+    private readonly SceneryCells _cutter = new();
+    private readonly Action<List<MeshPart>> _flush;
+
+    public WorldLayer() => _flush = Flush;
     private readonly List<MeshPart> _partsScratch = new();
     private readonly List<Camera> _camOrder = new(4);
 
     /// <summary>Draw calls issued in the last frame (benchmarks read it).</summary>
     public int DrawCalls { get; private set; }
     public int BatchCount => _batches.Count;
+    /// <summary>Milliseconds of the scenery merges and cuts so far, and their number (benchmarks read them).</summary>
+    public double MergeMs { get; private set; }
+    public int Merges { get; private set; }
 
     public void Load(Runtime runtime)
     {
@@ -44,6 +51,7 @@ public sealed class WorldLayer : IRaylibLayer
         }
         _dot = MakeDot();
         _loaded = true;
+        StaticScenery.Merging = true;
     }
 
     public void Unload()
@@ -56,6 +64,7 @@ public sealed class WorldLayer : IRaylibLayer
         _litFull.Unload();
         GpuResources.UnloadAll();
         _loaded = false;
+        StaticScenery.Merging = false;
     }
 
     public void Draw(Runtime runtime, int width, int height)
@@ -198,47 +207,36 @@ public sealed class WorldLayer : IRaylibLayer
 
     private void RebuildStatic(RenderWorld world)
     {
-        _builtStatic = world.StaticVersion;
-        foreach (var b in _batches) GpuResources.Release(b.mesh);
-        _batches.Clear();
-        var list = world.Renderers;
-        for (int i = 0; i < list.Count; i++) list[i].batched = false;
-        _partsScratch.Clear();
-        int vertices = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            var m = r.sharedMaterial;
-            // merged geometry takes the material's colour into its vertices; textured, unlit or
-            // see-through materials keep drawing on their own
-            if (!r.isStatic || !r.enabled || r.PieceCount == 0 || (m is not null && (m.texture is not null || m.unlit || m.color.a < 0.999f)))
-                continue;
-            // scenery that goes at the end of this frame (the level being left) is not merged:
-            // its leaving then needs no second merge
-            if (!r.sceneObject.ActiveInHierarchy || r.sceneObject.layer != 0 || r.IsLeaving) continue;
-            for (int p = 0; p < r.PieceCount; p++)
-            {
-                r.GetPiece(p, out var mesh, out var placement);
-                if (vertices + mesh.VertexCount > Engine.Mesh.MaxVertices && _partsScratch.Count > 0) Flush(ref vertices);
-                _partsScratch.Add(new MeshPart(mesh, placement, m?.color ?? Engine.Color.White));
-                vertices += mesh.VertexCount;
-            }
-            r.batched = true;
-        }
-        if (_partsScratch.Count > 0) Flush(ref vertices);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        MergeStatic(world);
+        MergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Merges++;
     }
 
-    private void Flush(ref int vertices)
+    private void MergeStatic(RenderWorld world)
     {
-        foreach (var cell in SceneryCells.MergeAndSplit(_partsScratch, SceneryCellSize, Engine.Mesh.MaxVertices, "Scenery " + _batches.Count))
-            _batches.Add((cell, cell.bounds));
-        _partsScratch.Clear();
-        vertices = 0;
+        _builtStatic = world.StaticVersion;
+        _oldBatches.Clear();
+        _oldBatches.AddRange(_batches);
+        _batches.Clear();
+        StaticScenery.CollectRuns(world.Renderers, _partsScratch, _flush);
+        // squares prepared ahead stay uploaded when they are drawn again
+        foreach (var old in _oldBatches)
+        {
+            bool kept = false;
+            for (int i = 0; i < _batches.Count && !kept; i++) kept = ReferenceEquals(_batches[i].mesh, old.mesh);
+            if (!kept) GpuResources.Release(old.mesh);
+        }
+        _oldBatches.Clear();
     }
 
-    /// <summary>Side of the ground squares static scenery is cut into for the view test, in metres.</summary>
-    /// Smaller squares cull more but cost a draw call each; 48 m was the cheapest on a full level.
-    private const float SceneryCellSize = 48f;
+    private void Flush(List<MeshPart> run)
+    {
+        // a level's scenery is usually merged and cut ahead, off this thread
+        var cells = StaticScenery.Prepared(run)
+                    ?? _cutter.MergeAndSplit(run, StaticScenery.CellSize, Engine.Mesh.MaxVertices, "Scenery " + _batches.Count);
+        foreach (var cell in cells) _batches.Add((cell, cell.bounds));
+    }
 
     /// <summary>A soft round dot for particles.</summary>
     private static Texture2D MakeDot()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Tweening;
 
 /// <summary>How a looping tween starts its next round: from the start again, from where the last round
@@ -32,6 +34,8 @@ public abstract class Tween
     internal bool alive = true;
     internal bool keepWhenDone;
     internal bool queued;
+    // which run of the tween the running list's entry is for: a replay starts a new run
+    internal int run;
 
     public object? Target => target;
     public float Duration => _duration;
@@ -76,6 +80,21 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>A new length for the next run (for a tween kept to be played again).</summary>
+    public Tween SetDuration(float seconds)
+    {
+        _duration = float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>A new end value for the next run of a move, scale or vector tween (for one kept to be
+    /// played again). Other kinds have no vector end and refuse it.</summary>
+    public Tween SetEnd(Vector3 end)
+    {
+        if (!ChangeEnd(end)) throw new InvalidOperationException($"a {GetType().Name} has no vector end");
+        return this;
+    }
+
     /// <summary>Counts real (unscaled, uncapped) time instead of game time.</summary>
     public Tween OnRealTime(bool real = true) { realTime = real; return this; }
 
@@ -94,6 +113,24 @@ public abstract class Tween
         if (_started) ApplySafely(0f, 0);
         _begun = _counting = false; _loopsDone = 0; IsFinished = false; _paused = false;
         if (!alive) { alive = true; Tweens.Requeue(this); }
+    }
+
+    /// <summary>
+    /// Plays the tween again as if it had just been made: it takes its place behind the running tweens,
+    /// waits its delay, then reads its start value afresh from what it moves. Its set-up (ease, loops,
+    /// delay, callbacks, binding) stays. A run still going ends without completing, as a stop would end
+    /// it. A finished tween kept this way plays again without allocating.
+    /// </summary>
+    public Tween Replay()
+    {
+        _begun = _counting = _started = false;
+        _loopsDone = 0;
+        IsFinished = false;
+        _paused = false;
+        alive = true;
+        Rewind();
+        if (Runtime.HasCurrent) Runtime.Current.GetSystem<TweenSystem>().AddRun(this);
+        return this;
     }
 
     /// <summary>Ends the tween. With <paramref name="complete"/> it jumps to the end and runs its completion;
@@ -191,6 +228,12 @@ public abstract class Tween
         try { Apply(eased, round); }
         catch (Exception ex) { Log.Exception(ex); }
     }
+
+    /// <summary>Forgets what a run left behind, before a <see cref="Replay"/>.</summary>
+    protected virtual void Rewind() { }
+
+    /// <summary>Takes a new vector end value; false for kinds without one.</summary>
+    protected virtual bool ChangeEnd(Vector3 end) => false;
 
     /// <summary>Reads the start value from the target (when the tween first runs).</summary>
     protected virtual void Capture() { }

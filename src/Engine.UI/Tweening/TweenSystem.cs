@@ -1,4 +1,3 @@
-
 namespace Engine.Tweening;
 
 /// <summary>
@@ -8,18 +7,42 @@ namespace Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<Tween> _active = new(64);
+    /// <summary>A place in the running list, for one run of a tween: a replayed tween leaves its old
+    /// place (skipped, then dropped) and takes a new one at the end, as a new tween would.</summary>
+    internal readonly record struct Entry(Tween Tween, int Run)
+    {
+        public bool IsCurrent => Tween.run == Run;
+    }
+
+    private readonly List<Entry> _active = new(64);
 
     public override int Order => SystemOrder.Tweens;
 
-    public int RunningCount => _active.Count;
-    internal List<Tween> Active => _active;
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _active) if (e.IsCurrent) n++;
+            return n;
+        }
+    }
+
+    internal List<Entry> Active => _active;
 
     internal void Add(Tween t)
     {
         if (t.queued) return;
         t.queued = true;
-        _active.Add(t);
+        _active.Add(new Entry(t, t.run));
+    }
+
+    /// <summary>Starts a new run of <paramref name="t"/> at the end of the list.</summary>
+    internal void AddRun(Tween t)
+    {
+        if (t.queued) t.run++;
+        t.queued = true;
+        _active.Add(new Entry(t, t.run));
     }
 
     protected internal override void Update()
@@ -29,7 +52,9 @@ public sealed class TweenSystem : EngineSystem
         bool removed = false;
         for (int i = 0; i < n; i++)
         {
-            var t = _active[i];
+            var e = _active[i];
+            if (!e.IsCurrent) { removed = true; continue; }
+            var t = e.Tween;
             bool keep;
             try { keep = t.Step(gameNow, gameDelta, realNow, realDelta); }
             catch (Exception ex)
@@ -44,9 +69,11 @@ public sealed class TweenSystem : EngineSystem
         int w = 0;
         for (int r = 0; r < _active.Count; r++)
         {
-            var t = _active[r];
+            var e = _active[r];
+            if (!e.IsCurrent) continue;
+            var t = e.Tween;
             bool keep = t.alive && !(t.IsFinished && !t.keepWhenDone);
-            if (keep) _active[w++] = t;
+            if (keep) _active[w++] = e;
             else t.queued = false;
         }
         _active.RemoveRange(w, _active.Count - w);

@@ -76,7 +76,9 @@ public static class Tweens
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var t = list[i];
+            var e = list[i];
+            if (!e.IsCurrent) continue;
+            var t = e.Tween;
             if (!t.alive || !ReferenceEquals(t.target, target) || t is DelayedCall) continue;
             t.Stop(complete);
             count++;
@@ -91,7 +93,11 @@ public static class Tweens
         var sys = Runtime.Current.FindSystem<TweenSystem>();
         if (sys is null) return 0;
         int count = 0;
-        foreach (var t in sys.Active) if (t.alive && !t.IsFinished && ReferenceEquals(t.target, target)) count++;
+        foreach (var e in sys.Active)
+        {
+            var t = e.Tween;
+            if (e.IsCurrent && t.alive && !t.IsFinished && ReferenceEquals(t.target, target)) count++;
+        }
         return count;
     }
 }

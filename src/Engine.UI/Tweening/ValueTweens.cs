@@ -28,7 +28,7 @@ internal sealed class Vector3Tween : Tween
 {
     private readonly Func<Vector3> _get;
     private readonly Action<Vector3> _set;
-    private readonly Vector3 _to;
+    private Vector3 _to;
     private readonly int _axes; // bit 0 x, 1 y, 2 z
     private Vector3 _start;
     private readonly bool _relative;
@@ -42,6 +42,8 @@ internal sealed class Vector3Tween : Tween
         _start = _get();
         _end = _relative ? _start + _to : _to;
     }
+
+    protected override bool ChangeEnd(Vector3 end) { _to = end; return true; }
 
     protected override void Apply(float eased, int round)
     {
@@ -86,6 +88,8 @@ internal sealed class StringTween : Tween
         for (int n = 0; n <= to.Length; n++)
             _frames[n] = n < from.Length ? to[..n] + from[n..] : to[..n];
     }
+
+    protected override void Rewind() => _last = -1;
 
     protected override void Apply(float eased, int round)
     {

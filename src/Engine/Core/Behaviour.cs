@@ -54,6 +54,10 @@ public abstract class Behaviour : Component
     /// and stops when this object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>Like <see cref="StartRoutine(IEnumerator)"/>, running on <paramref name="reuse"/> when that is
+    /// a finished routine of this component (no new handle is made); otherwise on a new one.</summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Runtime.Current.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);

@@ -47,6 +47,7 @@ public sealed class Routine
     internal long waitFrame;
     internal bool done;
     internal bool inEndOfFrame;
+    internal bool listed; // in the runner's list (a finished routine leaves it at the end of the step)
 
     public bool IsDone => done;
     public Behaviour Owner => owner;
@@ -65,17 +66,24 @@ public sealed class RoutineRunner
 {
     private readonly Runtime _rt;
     private readonly List<Routine> _running = new(64);
-    private readonly List<Routine> _endOfFrame = new(8);
-    private readonly Predicate<Routine> _isDone = r => r.done;
+    private List<Routine> _endOfFrame = new(8), _endOfFrameBatch = new(8);
 
     internal RoutineRunner(Runtime rt) { _rt = rt; }
 
     public int Count => _running.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator e)
+    internal Routine Start(Behaviour owner, IEnumerator e, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(e);
-        var r = new Routine { owner = owner };
+        Routine r;
+        if (reuse is { done: true, listed: false, inEndOfFrame: false } && ReferenceEquals(reuse.owner, owner))
+        {
+            r = reuse;
+            r.done = false;
+            r.wait = null;
+            r.stack.Clear();
+        }
+        else r = new Routine { owner = owner };
         if (!owner.HasOwner || !owner.sceneObject.IsLive)
         {
             Log.Error($"Routine couldn't be started because {owner.name} is inactive");
@@ -84,6 +92,7 @@ public sealed class RoutineRunner
         }
         r.stack.Push(e);
         _running.Add(r);
+        r.listed = true;
         Advance(r);
         return r;
     }
@@ -114,21 +123,31 @@ public sealed class RoutineRunner
             if (!IsOver(r)) continue;
             Advance(r);
         }
-        _running.RemoveAll(_isDone);
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.done) r.listed = false;
+            else _running[w++] = r;
+        }
+        _running.RemoveRange(w, _running.Count - w);
     }
 
     internal void TickEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
         // routines that yield end-of-frame again inside this step wait for the next frame's end
-        var batch = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
+        // (they go into the other list, swapped in here)
+        var batch = _endOfFrame;
+        _endOfFrame = _endOfFrameBatch;
+        _endOfFrameBatch = batch;
         foreach (var r in batch)
         {
             r.inEndOfFrame = false;
             if (r.done) continue;
             Advance(r);
         }
+        batch.Clear();
     }
 
     private bool IsOver(Routine r)

@@ -69,6 +69,10 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public bool InFrame { get; private set; }
 
+    /// <summary>Called after each step of a frame with the step just done (a benchmark times the
+    /// steps with it); null in play.</summary>
+    public Action<FrameStep>? StepDone { get; set; }
+
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<Behaviour> _pendingStart = new();
@@ -177,19 +181,29 @@ public sealed class Runtime
             Input.BeginFrame(GameTime);
             ToggleNetworkOnKey();
 
+            var done = StepDone;
+            done?.Invoke(FrameStep.Input);
             if (!IsPaused)
             {
                 Scenes.Tick();
+                done?.Invoke(FrameStep.Scenes);
                 RunSystems(0);
+                done?.Invoke(FrameStep.EarlyUpdate);
                 RunStarts();
+                done?.Invoke(FrameStep.Starts);
                 RunUpdates();
+                done?.Invoke(FrameStep.Updates);
                 MainThread.Drain();
                 Routines.Tick();
                 Invokes.Tick();
                 Delays.Tick();
+                done?.Invoke(FrameStep.Routines);
                 RunSystems(1);
+                done?.Invoke(FrameStep.SystemsUpdate);
                 RunLateUpdates();
+                done?.Invoke(FrameStep.LateUpdates);
                 RunSystems(2);
+                done?.Invoke(FrameStep.SystemsLateUpdate);
             }
             else
             {
@@ -197,11 +211,15 @@ public sealed class Runtime
                 MainThread.Drain();
                 RunSystems(1, pausedOnly: true);
                 RunSystems(2, pausedOnly: true);
+                done?.Invoke(FrameStep.SystemsLateUpdate);
             }
             draw?.Invoke();
+            done?.Invoke(FrameStep.Draw);
             if (!IsPaused) Routines.TickEndOfFrame();
             RunSystems(3);
+            done?.Invoke(FrameStep.EndOfFrame);
             ProcessDestroys();
+            done?.Invoke(FrameStep.Destroys);
         }
         finally
         {

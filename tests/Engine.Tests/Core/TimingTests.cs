@@ -84,6 +84,44 @@ public class TimingTests : EngineTest
     }
 
     [Fact]
+    public void A_finished_routine_handle_runs_the_next_routine_and_a_running_one_is_left_alone()
+    {
+        var h = MakeHost();
+        var other = MakeHost();
+        int ticks = 0;
+        IEnumerator Twice() { ticks++; yield return null; ticks++; }
+        var first = h.StartRoutine(Twice());
+        // still running: a new handle
+        var second = h.StartRoutine(Twice(), first);
+        Assert.NotSame(first, second);
+        host.StepFrames(2);
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Same(first, h.StartRoutine(Twice(), first));
+        Assert.False(first.IsDone);
+        // another component's finished handle is not taken
+        var mine = other.StartRoutine(Twice(), second);
+        Assert.NotSame(second, mine);
+        host.StepFrames(2);
+        Assert.Equal(8, ticks);
+        Assert.True(first.IsDone && mine.IsDone);
+    }
+
+    [Fact]
+    public void Routines_waiting_for_the_end_of_the_frame_run_once_a_frame_without_allocating()
+    {
+        var h = MakeHost();
+        int ends = 0;
+        IEnumerator EveryEnd() { while (true) { ends++; yield return WaitEndOfFrame.Instance; } }
+        h.StartRoutine(EveryEnd());
+        h.StartRoutine(EveryEnd());
+        host.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * 14, ends);
+    }
+
+    [Fact]
     public void Delayed_calls_by_name_are_independent_on_game_time_and_dropped_with_the_owner()
     {
         var h = MakeHost();

@@ -290,4 +290,66 @@ public class TweenTests
         host.StepFrames(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_replayed_tween_runs_as_a_freshly_made_one_and_allocates_nothing()
+    {
+        var (host, a) = Live();
+        using var _ = host;
+        var b = new SceneObject("b");
+        new Template("b", () => b).Instantiate();
+        int doneA = 0, doneB = 0;
+        var kept = a.transform.TweenPosition(new Vector3(5, 0, 0), 0.5f).WithEase(Easing.InBack).OnDone(() => doneA++);
+        host.StepFrames(8, Frame);
+        Assert.Equal(1, doneA);
+
+        // from a new place, to a new end, for a new length: the start is read again
+        a.transform.Position = b.transform.Position = new Vector3(1, 2, 3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        kept.SetEnd(new Vector3(-4, 6, 0)).SetDuration(0.7f).Replay();
+        long replayBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        b.transform.TweenPosition(new Vector3(-4, 6, 0), 0.7f).WithEase(Easing.InBack).OnDone(() => doneB++);
+        var seen = new (Vector3 a, Vector3 b, int doneA, int doneB)[10];
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < seen.Length; i++) { host.Step(Frame); seen[i] = (a.transform.Position, b.transform.Position, doneA, doneB); }
+        long stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(seen, s => Assert.Equal((s.b, s.doneB + 1), (s.a, s.doneA)));
+        Assert.Equal((2, 1), (doneA, doneB));
+        Assert.Equal(new Vector3(-4, 6, 0), a.transform.Position);
+        Assert.Equal((0L, 0L), (replayBytes, stepBytes));
+    }
+
+    [Fact]
+    public void A_replay_ends_the_run_still_going_and_queues_behind_the_running_tweens()
+    {
+        var (host, _) = Live();
+        using var _ = host;
+        float value = 0;
+        int done = 0;
+        var kept = Tweens.Float(0, 10, 1, v => value = v).WithEase(Easing.Linear).OnDone(() => done++);
+        host.StepFrames(5, Frame);
+        // made after the kept tween, stepped after it: it wins the value until the kept one replays
+        Tweens.Float(100, 200, 10, v => value = v).WithEase(Easing.Linear);
+        host.Step(Frame);
+        Assert.Equal(101f, value, 3);
+        kept.Replay();
+        host.Step(Frame);
+        // a fresh run, stepped last (as a new tween would be), counting from the frame of the replay
+        Assert.Equal(1f, value, 3);
+        Assert.Equal(2, Tweens.RunningCount);
+        host.StepFrames(12, Frame);
+        Assert.Equal(1, done);
+        Assert.Equal(1, Tweens.RunningCount);
+
+        // a string tween sets its text again on a replay, even one that never changes;
+        // kinds without a vector end refuse one
+        string text = "";
+        var label = Tweens.Text("abc", "", 0.3f, t => text = t);
+        host.StepFrames(4, Frame);
+        text = "";
+        label.Replay();
+        host.StepFrames(4, Frame);
+        Assert.Equal("abc", text);
+        Assert.Throws<InvalidOperationException>(() => label.SetEnd(Vector3.One));
+    }
 }

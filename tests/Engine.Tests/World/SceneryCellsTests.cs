@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Raylib.World;
 
 namespace Engine.Tests.World;
 
@@ -39,7 +38,7 @@ public class SceneryCellsTests
     public void Every_triangle_comes_out_once_with_its_corners_and_the_pieces_keep_to_their_squares_and_cap(float cell, int cap, int pieces)
     {
         var strip = Strip(5);
-        var parts = SceneryCells.Split(strip, cell, cap, "City");
+        var parts = new SceneryCells().Split(strip, cell, cap, "City");
 
         Assert.Equal(pieces, parts.Count);
         Assert.Equal(Corners(strip).OrderBy(s => s), parts.SelectMany(Corners).OrderBy(s => s));
@@ -66,10 +65,11 @@ public class SceneryCellsTests
             new MeshPart(Strip(5), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-30, 2, 0), Color.White),
             new MeshPart(Mesh.Box(new Vector3(4, 9, 4)), Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(10, 4.5f, -20), Color.Blue),
         };
+        var cutter = new SceneryCells();
         foreach (var parts in new[] { big, big[1..], big })
         {
-            var expected = SceneryCells.Split(Mesh.Merge(parts), 20f, 40, "City");
-            var got = SceneryCells.MergeAndSplit(parts, 20f, 40, "City");
+            var expected = new SceneryCells().Split(Mesh.Merge(parts), 20f, 40, "City");
+            var got = cutter.MergeAndSplit(parts, 20f, 40, "City");
             Assert.Equal(expected.Count, got.Count);
             for (int i = 0; i < got.Count; i++)
             {

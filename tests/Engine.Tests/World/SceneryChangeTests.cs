@@ -26,3 +26,70 @@ public class SceneryChangeTests : WorldFixture
         Assert.DoesNotContain(r, world.Renderers);
     }
 }
+
+public class PreparedSceneryTests : WorldFixture
+{
+    /// <summary>A ground strip of <paramref name="quads"/> 1 m quads along x from <paramref name="x"/>.</summary>
+    private static Mesh Strip(int quads, float x)
+    {
+        var v = new Vector3[(quads + 1) * 2];
+        for (int q = 0; q <= quads; q++) { v[q * 2] = new Vector3(x + q, 0, 0); v[q * 2 + 1] = new Vector3(x + q, 0, 1); }
+        var t = new int[quads * 6];
+        for (int q = 0; q < quads; q++) { int a = q * 2; t[q * 6] = a; t[q * 6 + 1] = a + 1; t[q * 6 + 2] = a + 2; t[q * 6 + 3] = a + 2; t[q * 6 + 4] = a + 1; t[q * 6 + 5] = a + 3; }
+        var m = new Mesh { vertices = v, normals = v.Select(_ => Vector3.UnitY).ToArray(), triangles = t };
+        m.MarkChanged();
+        return m;
+    }
+
+    [Theory]
+    // two strips of 40,002 vertices cannot share a run: run 0 is the first strip, run 1 the second and the small one
+    [InlineData("as prepared", true, true)]
+    [InlineData("first moved", false, true)]
+    [InlineData("first tinted", false, true)]
+    [InlineData("first changed", false, true)]
+    [InlineData("small one moved", true, false)]
+    public void The_backend_takes_prepared_squares_only_for_a_run_exactly_as_prepared(string change, bool run0, bool run1)
+    {
+        var meshes = new[] { Strip(20000, -10000), Strip(20000, 10000), Strip(3, 0) };
+        bool merging = StaticScenery.Merging;
+        StaticScenery.Merging = true;
+        try { StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White); }
+        finally { StaticScenery.Merging = merging; }
+
+        var renderers = meshes.Select((m, i) =>
+        {
+            var r = Make("Block " + i, Vector3.Zero).AddComponent<MeshRenderer>();
+            r.mesh = m;
+            r.sharedMaterial = new Material(Color.White, "City");
+            r.isStatic = true;
+            return r;
+        }).ToArray();
+        switch (change)
+        {
+            case "first moved": renderers[0].transform.Position = new Vector3(0, 0.5f, 0); break;
+            case "first tinted": renderers[0].sharedMaterial = new Material(Color.Red, "City"); break;
+            case "first changed": meshes[0].MarkChanged(); break;
+            case "small one moved": renderers[2].transform.Position = new Vector3(1, 0, 0); break;
+        }
+
+        var taken = new List<bool>();
+        StaticScenery.CollectRuns(host.Runtime.GetSystem<RenderWorld>().Renderers, new List<MeshPart>(), run =>
+        {
+            var prepared = StaticScenery.Prepared(run);
+            taken.Add(prepared is not null);
+            if (prepared is null) return;
+            // what merging the run in the frame would make
+            var fresh = new SceneryCells().MergeAndSplit(run, StaticScenery.CellSize, Mesh.MaxVertices, "Scenery");
+            Assert.Equal(fresh.Count, prepared.Count);
+            for (int i = 0; i < fresh.Count; i++)
+            {
+                Assert.Equal(fresh[i].vertices, prepared[i].vertices);
+                Assert.Equal(fresh[i].normals, prepared[i].normals);
+                Assert.Equal(fresh[i].colors, prepared[i].colors);
+                Assert.Equal(fresh[i].triangles, prepared[i].triangles);
+            }
+        });
+        Assert.Equal(new[] { run0, run1 }, taken);
+        Assert.All(renderers, r => Assert.True(r.batched));
+    }
+}

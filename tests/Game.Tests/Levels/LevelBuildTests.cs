@@ -45,6 +45,29 @@ public sealed class LevelBuildTests
         }
     }
 
+    [Fact]
+    public void The_next_level_appears_with_its_scenery_merged_and_cut_ahead()
+    {
+        bool merging = StaticScenery.Merging;
+        StaticScenery.Merging = true; // as when a window draws
+        try
+        {
+            var (host, first) = Instantiate(0);
+            using var _h = host;
+            // the change: the level left goes at the end of the frame, the next one is placed as the level manager places it
+            EngineObject.Destroy(first);
+            Resources.Load(LevelTemplates.ResourcePath(1))!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            int runs = 0;
+            StaticScenery.CollectRuns(host.Runtime.GetSystem<RenderWorld>().Renderers, new List<MeshPart>(), run =>
+            {
+                Assert.NotNull(StaticScenery.Prepared(run));
+                runs++;
+            });
+            Assert.True(runs > 0);
+        }
+        finally { StaticScenery.Merging = merging; }
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Every_level_builds_a_rig_and_people_a_shot_can_reach(int index)

@@ -74,6 +74,50 @@ public class CoinFlyTests
         Assert.Equal(700f, flownSecond.Y, 1);
     }
 
+    /// <summary>Every frame of a fly from (400, 400) towards the target at (150, 900), with the
+    /// random numbers seeded alike: the coins' places, the target's pulse, the completion.</summary>
+    private static List<string> RecordFly(ScreensGame g, ClaimCoin claim, Transform target)
+    {
+        int done = 0;
+        claim.OnCoinCompleteAction(() => done++);
+        target.Position = new Vector3(150, 900, 0);
+        target.LocalScale = Vector3.One;
+        g.Host.Runtime.Random.Seed(7);
+        claim.SpawnCoins(new Vector2(400, 400));
+        var frames = new List<string>();
+        for (int i = 0; i < 90; i++)
+        {
+            g.Frames(1);
+            frames.Add(string.Join(" ", claim.listCoin.Select(c => $"{c.ActiveSelf}{c.transform.Position:F3}")) + $" {target.LocalScale:F3} {done}");
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_later_fly_on_the_pooled_coins_looks_exactly_like_the_first()
+    {
+        List<string> Fly(bool flownBefore)
+        {
+            using var g = new ScreensGame();
+            var claim = ClaimCoin.I!;
+            claim.cointAmount = 4;
+            var target = new SceneObject("Target", parent: claim.sceneObject).transform;
+            claim.SetTargetPos(target);
+            if (flownBefore)
+            {
+                // from elsewhere, to the end of the counter's last pulse
+                target.Position = new Vector3(700, 100, 0);
+                claim.SpawnCoins(new Vector2(100, 100));
+                g.Step(1.4);
+            }
+            return RecordFly(g, claim, target);
+        }
+
+        var first = Fly(flownBefore: false);
+        Assert.Equal(first, Fly(flownBefore: true));
+        Assert.Contains("1", first[^1][^1..]);
+    }
+
     [Fact]
     public void The_debug_key_does_nothing_until_a_target_is_set()
     {

@@ -21,12 +21,25 @@ public class MissionUI : Singleton<MissionUI>
         if (textTime.IsAlive()) textTime.text = FormatTime(timeInSeconds);
     }
 
+    // the countdown's texts of the first ten minutes, made once: a level's countdown shows a new
+    // one every second
+    private static readonly string[] TimeTexts = MakeTimeTexts(600);
+
+    private static string[] MakeTimeTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = $"{i / 60:00}:{i % 60:00}";
+        return texts;
+    }
+
     internal static string FormatTime(float t)
     {
         t = Math.Max(0f, t);
         int minutes = (int)MathF.Floor(t / 60f);
         int seconds = (int)MathF.Floor(t % 60f);
-        return $"{minutes:00}:{seconds:00}";
+        int key = minutes * 60 + seconds;
+        if (seconds >= 60 || (uint)key >= TimeTexts.Length) return $"{minutes:00}:{seconds:00}";
+        return TimeTexts[key];
     }
 
     public void UpdateProgressText(int cur, int target)

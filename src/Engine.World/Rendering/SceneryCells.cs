@@ -1,30 +1,30 @@
 using System.Numerics;
 
-namespace Engine.Raylib.World;
+namespace Engine;
 
 /// <summary>
 /// Cuts merged scenery (world-space vertices) into square cells on the ground plane so the view
 /// test can skip the parts of the city behind or beside the camera; a whole block in one mesh
 /// would always be drawn. Each triangle goes to the cell under its centre, in its original order;
 /// a cell with more vertices than the GPU's 16-bit indices allow goes on in another mesh.
-/// The merge and the cut work in buffers kept from one level to the next (drawing thread only),
-/// so a level change makes only the cells' own arrays.
+/// The merge and the cut work in buffers kept from one level to the next (one thread at a time
+/// per instance), so a level change makes only the cells' own arrays.
 /// </summary>
-internal static class SceneryCells
+internal sealed class SceneryCells
 {
     // the merged geometry of one run of parts
-    private static Vector3[] _v = Array.Empty<Vector3>(), _n = Array.Empty<Vector3>();
-    private static Vector2[] _uv = Array.Empty<Vector2>();
-    private static Color[] _c = Array.Empty<Color>();
-    private static int[] _t = Array.Empty<int>();
+    private Vector3[] _v = Array.Empty<Vector3>(), _n = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[] _c = Array.Empty<Color>();
+    private int[] _t = Array.Empty<int>();
     // the cut: each triangle's cell, the triangles sorted by cell, the vertex remap of a piece
-    private static int[] _cellOf = Array.Empty<int>(), _sorted = Array.Empty<int>(), _remap = Array.Empty<int>();
-    private static readonly List<int> _cellCount = new(), _pieceVerts = new(), _pieceTris = new();
-    private static readonly Dictionary<long, int> _cellIndex = new();
+    private int[] _cellOf = Array.Empty<int>(), _sorted = Array.Empty<int>(), _remap = Array.Empty<int>();
+    private readonly List<int> _cellCount = new(), _pieceVerts = new(), _pieceTris = new();
+    private readonly Dictionary<long, int> _cellIndex = new();
 
     /// <summary>Merges the parts in world space, each tinted by its colour (what <see cref="Engine.Mesh.Merge"/>
     /// makes), and cuts the result into cells.</summary>
-    public static List<Engine.Mesh> MergeAndSplit(IReadOnlyList<MeshPart> parts, float cellSize, int maxVertices, string name)
+    public List<Engine.Mesh> MergeAndSplit(IReadOnlyList<MeshPart> parts, float cellSize, int maxVertices, string name)
     {
         int nv = 0, nt = 0;
         for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.vertices.Length; nt += parts[i].mesh.triangles.Length; }
@@ -59,11 +59,11 @@ internal static class SceneryCells
         return Cut(_v, _n, _uv, _c, nv, _t, nt, cellSize, maxVertices, name);
     }
 
-    public static List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
+    public List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
         Cut(m.vertices, m.normals, m.uv, m.colors.Length == m.vertices.Length ? m.colors : null, m.vertices.Length,
             m.triangles, m.triangles.Length, cellSize, maxVertices, name, m.normals.Length, m.uv.Length);
 
-    private static List<Engine.Mesh> Cut(Vector3[] v, Vector3[] normals, Vector2[] uv, Color[]? colors, int nv,
+    private List<Engine.Mesh> Cut(Vector3[] v, Vector3[] normals, Vector2[] uv, Color[]? colors, int nv,
         int[] tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
     {
         // each triangle's cell, cells numbered in the order they are first met

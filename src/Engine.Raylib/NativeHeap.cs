@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Keeps the C heap that raylib and the GL driver allocate from close to what they use. The C
+/// library's allocator by default raises its limit for handing large blocks straight back to the
+/// system each time such a block is freed, and gives threads heaps of their own, so the big
+/// short-lived buffers of start-up (the text atlases drawn off the main thread, texture and mesh
+/// staging copies) stay behind as free memory for the rest of the run. A fixed limit and two heaps
+/// give them back. Only for the GNU C library; elsewhere, and when it cannot be reached, nothing
+/// changes.
+/// </summary>
+public static class NativeHeap
+{
+    private const int MTrimThreshold = -1, MMmapThreshold = -3, MArenaMax = -8;
+    /// <summary>Blocks from this size up come from the system and go back to it when freed.</summary>
+    public const int LargeBlock = 128 * 1024;
+    private static int s_done;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
+
+    /// <summary>Sets the allocator up once, before the window and the text faces are made.</summary>
+    public static void KeepCompact()
+    {
+        if (Interlocked.Exchange(ref s_done, 1) != 0 || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            // setting the limit by hand also stops the allocator from raising it by itself
+            MallOpt(MMmapThreshold, LargeBlock);
+            MallOpt(MTrimThreshold, 2 * LargeBlock);
+            MallOpt(MArenaMax, 2);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not the GNU C library: its allocator keeps its own ways
+        }
+    }
+}

@@ -357,9 +357,15 @@ public sealed class PhysicsWorld : EngineSystem
         c.poseVersion = ct.Version;
     }
 
-    private void Rebind()
+    /// <summary>New scenery colliders joined per step while nothing falls: a level's thousand or so
+    /// are spread over its first frames instead of all landing on the frame it appears in. Scenery
+    /// only matters to the simulation once a body falls, and then all of it joins before that step.</summary>
+    internal const int SceneryJoinsPerStep = 96;
+
+    private void Rebind(bool all)
     {
         _dirty = false;
+        int joins = all ? int.MaxValue : SceneryJoinsPerStep;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -369,6 +375,11 @@ public sealed class PhysicsWorld : EngineSystem
             bool same = c.shape is not null && want && ReferenceEquals(rb, c.boundRigidbody) && c.poseVersion != -2;
             bool none = c.shape is null && !want;
             if (same || none) continue;
+            if (rb is null && c.shape is null && --joins < 0)
+            {
+                _dirty = true; // the rest joins in the next steps
+                continue;
+            }
             Unbind(c);
             Bind(c);
         }
@@ -455,8 +466,9 @@ public sealed class PhysicsWorld : EngineSystem
     {
         // with nothing falling there is nothing to simulate: kinematic parts and scenery that moved
         // are brought up to date (their versions differ) the moment a body is set free
-        if (!_dirty && !AnyAwakeDynamic()) { StepCount++; return; }
-        SyncFromTransforms();
+        bool falling = AnyAwakeDynamic();
+        if (!_dirty && !falling) { StepCount++; return; }
+        SyncFromTransforms(allScenery: falling);
         _world.Step(FixedStep, false);
         StepCount++;
         WriteToTransforms();
@@ -474,9 +486,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>Brings the simulation up to date with the objects: bindings, moved scenery and
     /// kinematic bodies, dynamic bodies that code placed somewhere else.</summary>
-    internal void SyncFromTransforms()
+    internal void SyncFromTransforms(bool allScenery = true)
     {
-        if (_dirty) Rebind();
+        if (_dirty) Rebind(allScenery);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

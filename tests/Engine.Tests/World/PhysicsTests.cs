@@ -116,6 +116,31 @@ public class PhysicsTests : WorldFixture
     }
 
     [Fact]
+    public void A_new_blocks_scenery_joins_over_its_first_steps_and_all_of_it_before_anything_falls()
+    {
+        // a block's worth of scenery, its ground joining last
+        var boxes = Enumerable.Range(0, 300).Select(i => Box("b" + i, new Vector3(i % 20 * 3, 0.5f, i / 20 * 3 + 30), Vector3.One)).ToList();
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        host.Step();
+        int joined = boxes.Count(b => b.boundBody is not null);
+        Assert.InRange(joined, 1, boxes.Count - 1);
+        Assert.Null(ground.boundBody);
+        // ray casts see it all at once: they do not go through the simulation
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Same(ground, hit.collider);
+
+        // something falls: the rest of the scenery joins before that step, so the crate lands on the ground
+        var crate = Make("crate", new Vector3(0, 3, 0));
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        long steps = Physics3D.StepCount;
+        while (Physics3D.StepCount == steps) host.Step();
+        Assert.All(boxes.Append(ground), b => Assert.NotNull(b.boundBody));
+        host.StepSeconds(2);
+        Assert.InRange(crate.transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void Ray_casts_and_steps_allocate_nothing_once_warm()
     {
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

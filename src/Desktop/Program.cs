@@ -46,6 +46,11 @@ public static class Program
             return 2;
         }
 
+        // the window opens on a helper thread while the game sets itself up on this one
+        var window = o.Headless || !WindowHost.HasDisplay() ? null : WindowOptionsFor(o);
+        var opener = window is null ? null : WindowOpener.Begin(window);
+        if (window is not null) Game.GameBoot.BeginLoading(); // the level files are read meanwhile too
+
         var rt = new Runtime(new RuntimeOptions
         {
             DataPath = storage.RecordsFolder,
@@ -64,13 +69,14 @@ public static class Program
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"SniperGame: the input script {o.InputFile} could not be read: {ex.Message}");
+                opener?.Abandon();
                 return 2;
             }
         }
 
         try
         {
-            return o.Headless ? RunHeadless(rt, o) : RunWindow(rt, o);
+            return o.Headless ? RunHeadless(rt, o) : RunWindow(rt, o, window, opener);
         }
         finally
         {
@@ -117,23 +123,33 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Runtime rt, Options o)
+    private static WindowOptions WindowOptionsFor(Options o) => new()
     {
-        if (!WindowHost.HasDisplay())
+        Frames = o.Frames,
+        Seconds = o.Seconds,
+        ScreenshotPath = o.Screenshot,
+        Title = WindowTitle,
+    };
+
+    private static int RunWindow(Runtime rt, Options o, WindowOptions? window, WindowOpener? opener)
+    {
+        if (window is null)
         {
             Console.Error.WriteLine("SniperGame: no display found (DISPLAY is not set). Run with --headless, or under xvfb-run.");
             return 1;
         }
-        var host = new WindowHost(rt, new WindowOptions
+        var host = new WindowHost(rt, window, RaylibLayers.Create(), opener);
+        if (opener?.Opening == true)
         {
-            Frames = o.Frames,
-            Seconds = o.Seconds,
-            ScreenshotPath = o.Screenshot,
-            Title = WindowTitle,
-        }, RaylibLayers.Create());
-        Game.GameBoot.BeginLoading(); // the level files are read while the window opens
-        host.Open();
-        rt.Boot(ConfigureGame(rt));
+            // the game sets itself up while the window opens; the layers load once it is open
+            rt.Boot(ConfigureGame(rt));
+            host.Open();
+        }
+        else
+        {
+            host.Open();
+            rt.Boot(ConfigureGame(rt));
+        }
         CardsCloseByThemselves(rt, o);
         long frames = host.Run();
         host.Close();

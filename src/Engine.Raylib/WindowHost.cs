@@ -20,11 +20,21 @@ public sealed class WindowHost
     private bool _lastFrame;
     private readonly Action _draw;
 
+    private readonly WindowOpener? _opener;
+
     public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers)
+        : this(rt, options, layers, null) { }
+
+    /// <summary>A host that takes over the window <paramref name="opener"/> is opening (made with the
+    /// same <paramref name="options"/>).</summary>
+    public WindowHost(Runtime rt, WindowOptions options, IEnumerable<IRaylibLayer> layers, WindowOpener? opener)
     {
         NativeHeap.KeepCompact();
         _rt = rt;
         _opt = options;
+        _opener = opener;
+        // the window is on its way: whatever the game sets up before it is open knows it will be seen
+        if (opener?.Opening == true) rt.HasWindow = true;
         // by drawing order; layers of the same order keep the order they came in (an insertion sort:
         // a handful of layers, and no sorting machinery to load before the first frame)
         _layers = new List<IRaylibLayer>(layers);
@@ -46,9 +56,7 @@ public sealed class WindowHost
     /// <summary>Opens the window before the game boots, so layers can load GPU resources.</summary>
     public void Open()
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(_opt.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(_opt.Width, _opt.Height, _opt.Title);
+        if (_opener?.TakeOver() != true) InitWindow(_opt);
         Raylib_cs.Raylib.SetExitKey(RKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(_opt.Uncapped ? 0 : _rt.TargetFrameRate);
         _rt.Device.ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
@@ -60,6 +68,14 @@ public sealed class WindowHost
             try { l.Load(_rt); }
             catch (Exception ex) { Log.Error($"Window: the layer {l.GetType().Name} could not load: {ex.Message}"); }
         }
+    }
+
+    /// <summary>Makes the window and its GL context current on the calling thread.</summary>
+    internal static void InitWindow(WindowOptions o)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(o.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(o.Width, o.Height, o.Title);
     }
 
     /// <summary>Runs frames until the window closes, the game quits or a frame/second budget ends.

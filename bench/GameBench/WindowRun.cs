@@ -10,7 +10,8 @@ using Game;
 ///   --minute: a scripted minute of play from the first level, changing level every few seconds:
 ///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory;
 ///   --screens: the bytes allocated a frame on each screen standing still (HUD in play, popups, home).
-///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png]
+///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png] [--scope] [--zoom DEG]
+///   (--scope: aimed at the first target through the scope; --zoom: and the view narrowed to DEG degrees, a person close up)
 ///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S] [--screenshot file.png]
 ///   xvfb-run -a -s "-screen 0 540x960x24" dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --screens
 /// </summary>
@@ -22,7 +23,8 @@ internal static class WindowRun
     {
         int level = 19, frames = 600, warm = 180;
         double seconds = 60, every = 6;
-        bool minute = false, screens = false;
+        bool minute = false, screens = false, scope = false;
+        float zoom = 0;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +35,8 @@ internal static class WindowRun
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
             else if (args[i] == "--minute") minute = true;
             else if (args[i] == "--screens") screens = true;
+            else if (args[i] == "--scope") scope = true;
+            else if (args[i] == "--zoom" && i + 1 < args.Length) { scope = true; zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); }
         }
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 1; }
 
@@ -48,15 +52,16 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom);
         rt.Shutdown();
         host.Close();
         return code;
     }
 
-    private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot)
+    private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot, bool scope, float zoom)
     {
         for (int i = 0; i < warm; i++) d.Host.Step(Dt);
+        if (scope) LookThroughScope(d, zoom);
         var times = new double[frames];
         Array.Clear(d.LayerMs);
         // the processor time of every thread of the process (the software GL draws on several):
@@ -121,11 +126,24 @@ internal static class WindowRun
     }
 
     /// <summary>With <paramref name="shots"/> (a file name), each level-change frame is saved beside it as NAME-levelN.png.</summary>
+    /// <summary>Aims at the level's first target and opens the scope (a person seen close up).</summary>
+    private static void LookThroughScope(Drawer d, float zoom)
+    {
+        if (LevelManager.I?.curLevel is not { } lv || lv.listMission.Count == 0 || Player.I?.rotateAround?.rotater is not { } rotater) return;
+        var dir = lv.listMission[0].GetPos() - Camera.main!.transform.Position;
+        rotater.Rotation = Rotations.Euler(Rotations.ToEuler(Rotations.LookRotation(dir)));
+        ShootManager.I!.OnHandleBtnViewFinder();
+        if (zoom <= 0) return;
+        for (int i = 0; i < 60; i++) d.Host.Step(Dt); // the scope's own zoom settles first
+        Camera.main!.fieldOfView = zoom;
+    }
+
     private static int Minute(Runtime rt, Drawer d, double seconds, double every, string? shots)
     {
         int n = (int)Math.Round(seconds / Dt);
         int changeEvery = Math.Max(1, (int)Math.Round(every / Dt));
         var times = new double[n];
+        var frameBytes = new long[n];
         var changes = new List<Change>();
         int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
         long bytes = 0;
@@ -149,6 +167,7 @@ internal static class WindowRun
                 bytes = GC.GetTotalAllocatedBytes();
                 TimeLevelBuilds(rt, levels, ms => buildMs += ms);
             }
+            long bytes0 = GC.GetTotalAllocatedBytes(true);
             long t0 = Stopwatch.GetTimestamp();
             bool change = i > 0 && i % changeEvery == 0 && GameManager.I is not null;
             double callMs = 0;
@@ -169,6 +188,7 @@ internal static class WindowRun
             // a change is timed with its frame: the call and the frame together
             d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frameBytes[i] = GC.GetTotalAllocatedBytes(true) - bytes0;
             if (change)
                 changes.Add(new Change(i, level, times[i], callMs, buildMs, (double[])steps.Clone(),
                     worldAt >= 0 ? d.LayerMs[worldAt] : 0, (world?.MergeMs ?? 0) - merge0, Engine.Raylib.World.GpuResources.UploadMs - upload0));
@@ -196,7 +216,28 @@ internal static class WindowRun
         }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
+        AllocationSplit(frameBytes, changeEvery);
         return 0;
+    }
+
+    /// <summary>Where the minute's allocations fall (all threads): the level-change frames, the two
+    /// seconds after each change (or the start: the level's work made ahead, its ads), and the steady
+    /// frames of play past those.</summary>
+    private static void AllocationSplit(long[] frameBytes, int changeEvery)
+    {
+        const int after = 120;
+        long atChange = 0, soon = 0, steady = 0;
+        int changeFrames = 0, soonFrames = 0, steadyFrames = 0;
+        for (int i = 1; i < frameBytes.Length; i++)
+        {
+            int since = i % changeEvery;
+            if (since == 0) { atChange += frameBytes[i]; changeFrames++; }
+            else if (since <= after) { soon += frameBytes[i]; soonFrames++; }
+            else { steady += frameBytes[i]; steadyFrames++; }
+        }
+        Console.WriteLine($"allocated (all threads): {atChange / Math.Max(1, changeFrames) / 1048576.0:0.0} MB a level-change frame ({changeFrames}), " +
+                          $"{soon / Math.Max(1, soonFrames) / 1024.0:0.0} kB a frame in the {after} frames after a change or the start ({soonFrames}), " +
+                          $"{steady / (double)Math.Max(1, steadyFrames):0} bytes a frame in steady play ({steadyFrames} frames)");
     }
 
     private sealed record Change(int Frame, int Level, double Ms, double CallMs, double BuildMs, double[] Steps, double WorldMs, double MergeMs, double UploadMs);

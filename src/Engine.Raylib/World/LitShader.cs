@@ -9,12 +9,17 @@ namespace Engine.Raylib.World;
 /// our uniforms. When it does not compile (an old GL), the layer draws with raylib's unlit default.
 /// Two programs are made from it: the full one, and a plain one for untextured opaque surfaces (most
 /// of the world) without the texture read and the cut, so the GPU can also drop hidden fragments
-/// before shading them. Both give the same colours where the plain one is used.
+/// before shading them. Both give the same colours where the plain one is used. Either comes in a
+/// joined form too, for a figure of several pieces drawn as one mesh (<see cref="JoinedBody"/>): the
+/// vertex shader places each vertex by its piece's rows, as a separate draw's matrices would.
 /// </summary>
-public sealed class LitShader(bool plain = false)
+public sealed class LitShader(bool plain = false, bool joined = false)
 {
     /// <summary>This program reads no texture and cuts nothing out.</summary>
     public bool Plain { get; } = plain;
+
+    /// <summary>This program draws joined pieces (<see cref="SetParts"/>).</summary>
+    public bool Joined { get; } = joined;
 
     private const string Vertex = """
         #version 330
@@ -31,6 +36,34 @@ public sealed class LitShader(bool plain = false)
         out vec3 fragNormal;
         void main()
         {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the piece's number rides in the second texture coordinate and picks the piece's matrices, the
+    // ones a single draw of it would have as uniforms; the rest is the single-draw shader
+    private const string JoinedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform vec4 parts[PARTS];
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            int i = int(vertexTexCoord2.x + 0.5) * ROWS;
+            mat4 matModel = mat4(parts[i], parts[i + 1], parts[i + 2], parts[i + 3]);
+            mat4 mvp = mat4(parts[i + 4], parts[i + 5], parts[i + 6], parts[i + 7]);
+            mat4 matNormal = mat4(parts[i + 8], parts[i + 9], parts[i + 10], parts[i + 11]);
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -84,7 +117,10 @@ public sealed class LitShader(bool plain = false)
         var fragment = !Plain ? Fragment : Fragment
             .Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse")
             .Replace("if (base.a < alphaCut) discard;", "");
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, fragment);
+        var vertex = !Joined ? Vertex : JoinedVertex
+            .Replace("PARTS", (JoinedBody.MaxParts * JoinedBody.RowsPerPart).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Replace("ROWS", JoinedBody.RowsPerPart.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
         valid = shader.Id != 0 && Raylib_cs.Raylib.IsShaderValid(shader);
         if (!valid)
         {
@@ -100,6 +136,16 @@ public sealed class LitShader(bool plain = false)
         _vcMix = Raylib_cs.Raylib.GetShaderLocation(shader, "vertexColorMix");
         _unlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
         _alphaCut = Raylib_cs.Raylib.GetShaderLocation(shader, "alphaCut");
+        if (Joined) _parts = Raylib_cs.Raylib.GetShaderLocation(shader, "parts");
+    }
+
+    private int _parts = -1;
+
+    /// <summary>The matrices of the pieces of the next joined draw (<see cref="JoinedBody.PartColumns"/>).</summary>
+    public unsafe void SetParts(ReadOnlySpan<Vector4> rows)
+    {
+        if (!valid || _parts < 0) return;
+        fixed (Vector4* p = rows) Raylib_cs.Raylib.SetShaderValueV(shader, _parts, p, ShaderUniformDataType.Vec4, rows.Length);
     }
 
     /// <summary>Per-view uniforms, in raylib's space.</summary>

@@ -9,7 +9,8 @@ namespace Engine.Raylib.World;
 /// camera to the screen over the sky gradient. Static scenery is merged, then cut into ground
 /// squares, whenever the set of static renderers changes (a level loaded), and squares outside the
 /// view are skipped; the rest draws one call per piece, skipped
-/// when its bounds lie outside the view. World-space particles are drawn last as soft billboards.
+/// when its bounds lie outside the view, except a figure of several pieces on bones (a person),
+/// which draws as one joined mesh in one call (<see cref="JoinedBody"/>). World-space particles are drawn last as soft billboards.
 /// Allocates nothing per frame once the scene is loaded.
 /// </summary>
 public sealed class WorldLayer : IRaylibLayer
@@ -17,6 +18,12 @@ public sealed class WorldLayer : IRaylibLayer
     public int Order => RaylibLayers.World;
 
     private readonly LitShader _lit = new(plain: true), _litFull = new(plain: false);
+    // figures of several pieces (people) drawn as one mesh each
+    private readonly LitShader _joined = new(plain: true, joined: true), _joinedFull = new(plain: false, joined: true);
+    private readonly Dictionary<MeshRenderer, JoinedBody> _bodies = new(ReferenceEqualityComparer.Instance); // destroyed objects compare equal to each other
+    private readonly List<MeshRenderer> _gone = new();
+    private readonly Vector4[] _rows = new Vector4[JoinedBody.MaxParts * JoinedBody.RowsPerPart];
+    private long _frame;
     private Raylib_cs.Material _mat;
     // the scenery squares of the view, nearest first, so nearer walls hide what lies behind early
     private float[] _near = Array.Empty<float>();
@@ -43,6 +50,8 @@ public sealed class WorldLayer : IRaylibLayer
     {
         _lit.Load();
         _litFull.Load();
+        _joined.Load();
+        _joinedFull.Load();
         _mat = Raylib_cs.Raylib.LoadMaterialDefault();
         unsafe
         {
@@ -59,9 +68,13 @@ public sealed class WorldLayer : IRaylibLayer
         if (!_loaded) return;
         foreach (var b in _batches) GpuResources.Release(b.mesh);
         _batches.Clear();
+        foreach (var b in _bodies.Values) b.Free();
+        _bodies.Clear();
         Raylib_cs.Raylib.UnloadTexture(_dot);
         _lit.Unload();
         _litFull.Unload();
+        _joined.Unload();
+        _joinedFull.Unload();
         GpuResources.UnloadAll();
         _loaded = false;
         StaticScenery.Merging = false;
@@ -74,6 +87,7 @@ public sealed class WorldLayer : IRaylibLayer
         if (world is null) return;
         DrawCalls = 0;
         if (world.StaticVersion != _builtStatic) RebuildStatic(world);
+        if (++_frame % 60 == 0) DropGoneBodies();
 
         // texture cameras in increasing depth
         var cams = world.Cameras;
@@ -127,7 +141,8 @@ public sealed class WorldLayer : IRaylibLayer
         var look = world.Look;
         var sun = world.Sun;
         bool lit = _lit.valid && _litFull.valid;
-        foreach (var shader in (ReadOnlySpan<LitShader>)[_lit, _litFull])
+        bool joinedLit = lit && _joined.valid && _joinedFull.valid;
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_lit, _litFull, _joined, _joinedFull])
         {
             shader.ResetCache();
             shader.SetView(look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
@@ -160,6 +175,8 @@ public sealed class WorldLayer : IRaylibLayer
 
         // everything else
         var list = world.Renderers;
+        JoinedBody.ViewMatrices view = default;
+        bool viewRead = false;
         int mask = cam.cullingMask;
         for (int i = 0; i < list.Count; i++)
         {
@@ -173,10 +190,28 @@ public sealed class WorldLayer : IRaylibLayer
             _mat.Maps[0].Color = Handedness.ToColor(color);
             _mat.Maps[0].Texture = m?.texture is { } tex && GpuResources.Texture(tex) is { Id: > 0 } gt ? gt : _defaultTexture;
             float cut = m is not null && m.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : (m?.texture is not null ? 0.05f : 0f);
-            var shader = cut > 0f || _mat.Maps[0].Texture.Id != _defaultTexture.Id ? _litFull : _lit;
-            if (lit) _mat.Shader = shader.shader;
-            shader.SetSurface(m is null || m.useVertexColors ? 1f : 0f, m is not null && m.unlit ? 1f : 0f, cut);
+            bool full = cut > 0f || _mat.Maps[0].Texture.Id != _defaultTexture.Id;
+            float vertexColors = m is null || m.useVertexColors ? 1f : 0f, unlit = m is not null && m.unlit ? 1f : 0f;
             int n = r.PieceCount;
+            if (n > 1 && joinedLit && Joined(r) is { uploaded: true } body)
+            {
+                var js = full ? _joinedFull : _joined;
+                _mat.Shader = js.shader;
+                js.SetSurface(vertexColors, unlit, cut);
+                if (!viewRead) { view = JoinedBody.ViewMatrices.Current(); viewRead = true; }
+                for (int p = 0; p < n; p++)
+                {
+                    r.GetPiece(p, out _, out var placement);
+                    JoinedBody.PartColumns(Handedness.Placement(placement), view, _rows.AsSpan(p * JoinedBody.RowsPerPart, JoinedBody.RowsPerPart));
+                }
+                js.SetParts(_rows.AsSpan(0, n * JoinedBody.RowsPerPart));
+                Raylib_cs.Raylib.DrawMesh(body.gpu, _mat, Matrix4x4.Identity);
+                DrawCalls++;
+                continue;
+            }
+            var shader = full ? _litFull : _lit;
+            if (lit) _mat.Shader = shader.shader;
+            shader.SetSurface(vertexColors, unlit, cut);
             for (int p = 0; p < n; p++)
             {
                 r.GetPiece(p, out var mesh, out var placement);
@@ -203,6 +238,36 @@ public sealed class WorldLayer : IRaylibLayer
         if (any) { Raylib_cs.Raylib.EndBlendMode(); Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCalls++; }
 
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>The renderer's pieces as one uploaded mesh, made on first use and again when a piece
+    /// changes; none when they do not fit one.</summary>
+    private JoinedBody? Joined(MeshRenderer r)
+    {
+        if (_bodies.TryGetValue(r, out var body))
+        {
+            if (body.Matches(r)) return body;
+            body.Free();
+            _bodies.Remove(r);
+        }
+        if (!JoinedBody.Fits(r)) return null;
+        body = JoinedBody.Build(r);
+        _bodies[r] = body;
+        return body;
+    }
+
+    /// <summary>Frees the joined meshes of renderers that are gone (people of a level left behind).</summary>
+    private void DropGoneBodies()
+    {
+        _gone.Clear();
+        foreach (var r in _bodies.Keys)
+            if (!r.registered || r.IsDestroyed) _gone.Add(r);
+        foreach (var r in _gone)
+        {
+            _bodies[r].Free();
+            _bodies.Remove(r);
+        }
+        _gone.Clear();
     }
 
     private void RebuildStatic(RenderWorld world)

@@ -159,8 +159,10 @@ internal static class WindowRun
             last = now;
         };
         double buildMs = 0;
+        using var gc = new GcWatch();
         for (int i = 0; i < n; i++)
         {
+            gc.Frame = i;
             if (i == 1)
             {
                 gen2 = GC.CollectionCount(2);
@@ -214,6 +216,8 @@ internal static class WindowRun
                               $"draw {S(FrameStep.Draw):0.0} (world {c.WorldMs:0.0}: merge {c.MergeMs:0.0}, uploads {c.UploadMs:0.0}), end {S(FrameStep.EndOfFrame):0.0}, destroys {S(FrameStep.Destroys):0.0}, " +
                               $"input {S(FrameStep.Input) + S(FrameStep.Scenes) + S(FrameStep.EarlyUpdate):0.0}; next 10 worst {after:0.0}");
         }
+        Console.WriteLine($"gen2 collections (frame, why; levels change every {changeEvery} frames): {gc.Report()}");
+        if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport());
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
         AllocationSplit(frameBytes, changeEvery);

@@ -1,46 +1,128 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Levels;
 
 /// <summary>
-/// Gathers coloured triangles in world space into one mesh, cut by <see cref="Engine.Mesh.SplitByVertexCount"/>
+/// Gathers coloured triangles in world space into one mesh, cut as <see cref="Engine.Mesh.SplitByVertexCount"/> cuts
 /// into pieces of at most <see cref="Engine.Mesh.MaxVertices"/> vertices (what a 16-bit index buffer can
 /// address), so a whole city block draws in a handful of calls.
 /// </summary>
 public sealed class GeometryBatch
 {
     private readonly string _name;
-    private List<Vector3> _v = new(), _n = new();
-    private List<Color> _c = new();
-    private List<int> _t = new();
+    private Buffers _b;
+    private List<Vector3> _v, _n;
+    private List<Color> _c;
+    private List<int> _t;
 
-    public GeometryBatch(string name) => _name = name;
+    public GeometryBatch(string name)
+    {
+        _name = name;
+        // a level's city is hundreds of thousands of vertices: the lists of the last batch are taken
+        // again (their room kept), so a level change does not grow and drop large arrays
+        _b = Interlocked.Exchange(ref s_spare, null) ?? new Buffers();
+        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
+    }
 
     public int VertexCount => _v.Count;
 
-    /// <summary>The meshes built so far (the batch is empty afterwards).</summary>
+    /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
+    /// coordinates: nothing batched here is textured.</summary>
     public List<Mesh> Finish()
     {
-        if (_v.Count == 0) return new List<Mesh>();
-        var m = new Engine.Mesh
+        var pieces = new List<Mesh>();
+        if (_v.Count == 0) return pieces;
+        if (_v.Count <= Engine.Mesh.MaxVertices)
         {
-            name = _name,
-            vertices = _v.ToArray(),
-            normals = _n.ToArray(),
-            colors = _c.ToArray(),
-            uv = new Vector2[_v.Count],
-            triangles = _t.ToArray(),
-        };
-        _v = new(); _n = new(); _c = new(); _t = new();
-        var pieces = Engine.Mesh.SplitByVertexCount(m);
-        if (pieces.Count == 1)
-        {
-            m.name = _name + " 0";
+            var m = new Engine.Mesh
+            {
+                name = _name + " 0",
+                vertices = _v.ToArray(),
+                normals = _n.ToArray(),
+                colors = _c.ToArray(),
+                triangles = _t.ToArray(),
+            };
             m.MarkChanged();
+            pieces.Add(m);
         }
+        else Split(pieces);
+        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+        // handed back for the next batch; a batch running meanwhile keeps its own
+        Interlocked.Exchange(ref s_spare, _b);
+        _b = new Buffers();
+        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
         return pieces;
     }
+
+    // what Mesh.SplitByVertexCount makes of the whole batch as one mesh (consecutive runs of its
+    // triangles, each with the vertices it uses in the order they are first used), read straight
+    // from the lists
+    private void Split(List<Mesh> pieces)
+    {
+        var tris = CollectionsMarshal.AsSpan(_t);
+        if (_b.map.Length < _v.Count) _b.map = new int[Math.Max(_v.Count, _b.map.Length * 3 / 2)];
+        var map = _b.map;
+        Array.Fill(map, -1, 0, _v.Count);
+        var used = _b.used;
+        used.Clear();
+        int start = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            int add = 0;
+            for (int k = 0; k < 3; k++) if (map[tris[i + k]] < 0) add++;
+            if (used.Count + add > Engine.Mesh.MaxVertices)
+            {
+                pieces.Add(Piece(start, i, pieces.Count));
+                start = i;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int src = tris[i + k];
+                if (map[src] < 0) { map[src] = used.Count; used.Add(src); }
+            }
+        }
+        pieces.Add(Piece(start, tris.Length, pieces.Count));
+    }
+
+    private Mesh Piece(int triFrom, int triTo, int index)
+    {
+        var used = _b.used;
+        var map = _b.map;
+        int n = used.Count;
+        var piece = new Engine.Mesh
+        {
+            name = _name + " " + index,
+            vertices = new Vector3[n],
+            normals = new Vector3[n],
+            colors = new Color[n],
+            triangles = new int[triTo - triFrom],
+        };
+        for (int dst = 0; dst < n; dst++)
+        {
+            int src = used[dst];
+            piece.vertices[dst] = _v[src];
+            piece.normals[dst] = _n[src];
+            piece.colors[dst] = _c[src];
+        }
+        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[_t[i]];
+        foreach (int src in used) map[src] = -1;
+        used.Clear();
+        piece.MarkChanged();
+        return piece;
+    }
+
+    private sealed class Buffers
+    {
+        public readonly List<Vector3> v = new(), n = new();
+        public readonly List<Color> c = new();
+        public readonly List<int> t = new();
+        public int[] map = Array.Empty<int>();
+        public readonly List<int> used = new();
+    }
+
+    private static Buffers? s_spare;
 
     private int Vert(Vector3 p, Vector3 n, Color c)
     {

@@ -24,15 +24,21 @@ host.Step();
 Console.WriteLine($"start: configure, Main, level 5 and the first frame in {sw.Elapsed.TotalMilliseconds:0} ms");
 for (int i = 0; i < 120; i++) host.Step();
 
+// how many of the measured frames allocated at all: a figure from one event (the banner's reload
+// every 20 s) reads differently from one that every frame adds to
+int allocatingFrames = 0;
 List<double> Measure(int n, Action? each = null, List<double>? times = null)
 {
     times ??= new List<double>(n);
+    allocatingFrames = 0;
     for (int i = 0; i < n; i++)
     {
         each?.Invoke();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         host.Step();
         times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
     }
     return times;
 }
@@ -41,7 +47,7 @@ var idle = new List<double>(Frames);
 long a0 = GC.GetAllocatedBytesForCurrentThread();
 Measure(Frames, times: idle);
 long idleBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
-Console.WriteLine($"in play, no touch: median frame {Median(idle):0.000} ms, {idleBytes} bytes allocated per frame");
+Console.WriteLine($"in play, no touch: median frame {Median(idle):0.000} ms, {idleBytes} bytes allocated per frame (in {allocatingFrames} of {Frames} frames)");
 
 var finger = new FingerSource();
 host.Runtime.Input.AddSource(finger);
@@ -52,9 +58,10 @@ Action moveFinger = () => { x += (x > 400 ? -300 : 2); finger.X = x; };
 a0 = GC.GetAllocatedBytesForCurrentThread();
 Measure(Frames, moveFinger, drag);
 long dragBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / Frames;
+int dragAllocating = allocatingFrames;
 finger.Down = false;
 host.Step();
-Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dragBytes} bytes allocated per frame");
+Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dragBytes} bytes allocated per frame (in {dragAllocating} of {Frames} frames)");
 
 {
     var lv = LevelManager.I!.curLevel!;
@@ -93,7 +100,7 @@ Console.WriteLine($"in play, dragging: median frame {Median(drag):0.000} ms, {dr
     claim.SpawnCoins(new Vector2(270, 300));
     Measure(flyFrames, times: fly);
     double flyBytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)flyFrames;
-    Console.WriteLine($"coin fly ({claim.cointAmount} coins): median frame {Median(fly):0.000} ms, {flyBytes:0.0} bytes allocated per frame over {flyFrames} frames");
+    Console.WriteLine($"coin fly ({claim.cointAmount} coins): median frame {Median(fly):0.000} ms, {flyBytes:0.0} bytes allocated per frame over {flyFrames} frames (in {allocatingFrames} of them)");
 }
 
 // shots: aim straight at each target by setting the look, scope in, fire

@@ -84,10 +84,11 @@ public static class Program
         }
     }
 
-    private static Assembly[] ConfigureGame(Runtime rt)
+    private static Assembly[] ConfigureGame(Runtime rt, bool levelsLater = false)
     {
         // the game registers its scenes and templates; its assembly holds the start-up hooks
-        Game.GameBoot.Configure(rt);
+        if (levelsLater) Game.GameBoot.ConfigureLevelsLater(rt);
+        else Game.GameBoot.Configure(rt);
         return [typeof(Game.GameBoot).Assembly];
     }
 
@@ -141,8 +142,10 @@ public static class Program
         var host = new WindowHost(rt, window, RaylibLayers.Create(), opener);
         if (opener?.Opening == true)
         {
-            // the game sets itself up while the window opens; the layers load once it is open
-            rt.Boot(ConfigureGame(rt));
+            // the game sets itself up while the window opens (the level files, still being read, are
+            // taken after the first frame: the loading screen needs none); the layers load once it is open
+            rt.Boot(ConfigureGame(rt, levelsLater: true));
+            host.AfterFirstFrame = () => Game.GameBoot.RegisterLevels(rt);
             host.Open();
         }
         else

@@ -102,6 +102,7 @@ public sealed class WindowHost
                          RunBudget.RealTimeIsUp(_opt.Seconds, _rt.RealTime + dt, _rt.GameTime);
             _rt.RunFrame(dt, _draw);
             frames++;
+            if (frames == 1) AfterFirstFrame?.Invoke();
             if (_lastFrame) break;
         }
         _rt.Shutdown();
@@ -111,6 +112,9 @@ public sealed class WindowHost
     /// <summary>One engine frame of <paramref name="dt"/> seconds, drawn as the window draws it: the
     /// fixed-step loop of benchmarks and tools that pace themselves (no input focus or budget checks).</summary>
     public void Step(double dt) => _rt.RunFrame(dt, _draw);
+
+    /// <summary>Called once, when the first frame has been drawn (work the first frame does not need).</summary>
+    public Action? AfterFirstFrame { get; set; }
 
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void SaveNextFrame(string path) => _nextShot = path;

@@ -32,4 +32,31 @@ public static class GameBoot
         if (loadingScene) rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
         rt.Scenes.AddToBuild(MainScene, scene => MainSceneBuilder.Build(scene, data, levels, levelFolder));
     }
+
+    // the level manager's prefix, while the shipped level templates wait to be registered
+    private static RunSlot<string> s_levelsPending;
+
+    /// <summary>As <see cref="Configure(Runtime)"/> for a window run, whose first frame (the loading
+    /// screen) does not wait for the level files being read: <see cref="RegisterLevels"/> registers them
+    /// after that frame, or the Main scene does when it is built before.</summary>
+    public static void ConfigureLevelsLater(Runtime rt)
+    {
+        var data = MainSceneData.Load();
+        s_levelsPending.Set(data.levelManager.prefabName, rt);
+        rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
+        rt.Scenes.AddToBuild(MainScene, scene =>
+        {
+            RegisterLevels(rt);
+            MainSceneBuilder.Build(scene, data, LevelCount, null);
+        });
+    }
+
+    /// <summary>Registers the shipped level templates left waiting by <see cref="ConfigureLevelsLater"/>
+    /// (what went wrong with a file is logged here, in level order); nothing when none wait.</summary>
+    public static void RegisterLevels(Runtime rt)
+    {
+        if (s_levelsPending.ValueFor(rt) is not { } prefix) return;
+        s_levelsPending.Set(null, rt);
+        LevelCount = LevelTemplates.RegisterAll(rt, null, prefix);
+    }
 }

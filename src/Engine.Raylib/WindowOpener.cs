@@ -33,7 +33,11 @@ public sealed partial class WindowOpener
 
     /// <summary>Starts opening the window for <paramref name="options"/>; give the opener to the
     /// <see cref="WindowHost"/>, whose <see cref="WindowHost.Open"/> takes the window over.</summary>
-    public static WindowOpener Begin(WindowOptions options) => new(options);
+    public static WindowOpener Begin(WindowOptions options)
+    {
+        NativeHeap.KeepCompact(); // before the window and the GL driver allocate
+        return new(options);
+    }
 
     // an X11 display and a GL library that speaks GLX: the only place the hand-over is known to work
     private static bool CanHandOver()

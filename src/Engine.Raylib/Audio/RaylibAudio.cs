@@ -4,9 +4,11 @@ using Engine.Raylib;
 namespace Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays the engine's audio sources through raylib's device. Each clip is uploaded once as a sound;
-/// every voice (a source's main clip or one of its one-shots) plays on its own alias of that sound,
-/// so voices overlap and each follows its source's volume and mute every frame. Without a sound
+/// Plays the engine's audio sources through raylib's device. Each short clip is uploaded once as a
+/// sound; every voice (a source's main clip or one of its one-shots) plays on its own alias of that
+/// sound, so voices overlap and each follows its source's volume and mute every frame. A long clip
+/// (the music) is not converted whole into the device's format: each of its voices is a stream fed
+/// from the clip's samples a little ahead of the mixer, wrapping round when it loops. Without a sound
 /// device it logs one line and stays silent; the engine keeps its timing either way.
 /// It is a layer (drawn last, drawing nothing) so the window host updates it once per frame.
 /// </summary>
@@ -19,7 +21,18 @@ public sealed class RaylibAudio : IRaylibLayer
         public Sound alias;
         public bool seen;
         public bool loop;
+        // a streamed voice: its stream, its clip and the next sample to hand over
+        public AudioStream stream;
+        public AudioClip? clip;
+        public int cursor;
     }
+
+    /// <summary>Clips longer than this are streamed instead of uploaded whole.</summary>
+    public const float StreamedSeconds = 4f;
+    /// <summary>Frames in each half of a stream's buffer: about 1.5 s of a 22 kHz clip (64 kB), so
+    /// even a long stall of the game's thread (a scene being built) never lets the music run dry.</summary>
+    private const int StreamFrames = 32768;
+    private readonly short[] _feed = new short[StreamFrames];
 
     private sealed class ClipSound
     {
@@ -61,7 +74,12 @@ public sealed class RaylibAudio : IRaylibLayer
             _paused = runtime.IsPaused;
             foreach (var s in _slots.Values)
             {
-                if (_paused) Raylib_cs.Raylib.PauseSound(s.alias);
+                if (s.clip is not null)
+                {
+                    if (_paused) Raylib_cs.Raylib.PauseAudioStream(s.stream);
+                    else Raylib_cs.Raylib.ResumeAudioStream(s.stream);
+                }
+                else if (_paused) Raylib_cs.Raylib.PauseSound(s.alias);
                 else Raylib_cs.Raylib.ResumeSound(s.alias);
             }
         }
@@ -92,11 +110,51 @@ public sealed class RaylibAudio : IRaylibLayer
         {
             var s = _slots[_gone[i]];
             _slots.Remove(_gone[i]);
-            Raylib_cs.Raylib.StopSound(s.alias);
-            Raylib_cs.Raylib.UnloadSoundAlias(s.alias);
+            Release(s);
             _pool.Push(s);
         }
+        foreach (var s in _slots.Values)
+            if (s.clip is not null) Feed(s);
     }
+
+    private static void Release(Slot s)
+    {
+        if (s.clip is not null)
+        {
+            Raylib_cs.Raylib.StopAudioStream(s.stream);
+            Raylib_cs.Raylib.UnloadAudioStream(s.stream);
+            s.clip = null;
+            s.stream = default;
+        }
+        else
+        {
+            Raylib_cs.Raylib.StopSound(s.alias);
+            Raylib_cs.Raylib.UnloadSoundAlias(s.alias);
+        }
+    }
+
+    /// <summary>Refills whichever halves of a streamed voice's buffer the mixer has played; a voice
+    /// that does not loop is followed by silence once its clip has run out.</summary>
+    private unsafe void Feed(Slot s)
+    {
+        var samples = s.clip!.samples;
+        while (Raylib_cs.Raylib.IsAudioStreamProcessed(s.stream))
+        {
+            for (int i = 0; i < _feed.Length; i++)
+            {
+                if (s.cursor >= samples.Length)
+                {
+                    if (!s.loop || samples.Length == 0) { _feed[i] = 0; continue; }
+                    s.cursor = 0;
+                }
+                _feed[i] = ToPcm(samples[s.cursor++]);
+            }
+            fixed (short* p = _feed) Raylib_cs.Raylib.UpdateAudioStream(s.stream, p, _feed.Length);
+        }
+    }
+
+    // the same conversion as a clip uploaded whole
+    private static short ToPcm(float v) => (short)(Math.Clamp(v, -1f, 1f) * 32767f);
 
     private void Voice(int id, AudioClip clip, float volume, bool loop)
     {
@@ -104,8 +162,18 @@ public sealed class RaylibAudio : IRaylibLayer
         {
             slot.seen = true;
             slot.loop = loop;
+            if (slot.clip is not null)
+            {
+                Raylib_cs.Raylib.SetAudioStreamVolume(slot.stream, volume);
+                return;
+            }
             Raylib_cs.Raylib.SetSoundVolume(slot.alias, volume);
             if (loop && !Raylib_cs.Raylib.IsSoundPlaying(slot.alias)) Raylib_cs.Raylib.PlaySound(slot.alias);
+            return;
+        }
+        if (clip.length > StreamedSeconds)
+        {
+            Stream(id, clip, volume, loop);
             return;
         }
         var cs = Upload(clip);
@@ -120,6 +188,28 @@ public sealed class RaylibAudio : IRaylibLayer
         Raylib_cs.Raylib.PlaySound(alias);
     }
 
+    private void Stream(int id, AudioClip clip, float volume, bool loop)
+    {
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        var stream = Raylib_cs.Raylib.LoadAudioStream((uint)clip.sampleRate, 16, 1);
+        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
+        {
+            Log.Warning($"Audio: the clip \"{clip.name}\" could not be streamed; it stays silent");
+            return;
+        }
+        var slot = _pool.Count > 0 ? _pool.Pop() : new Slot();
+        slot.stream = stream;
+        slot.clip = clip;
+        slot.cursor = 0;
+        slot.seen = true;
+        slot.loop = loop;
+        _slots[id] = slot;
+        // both halves filled before it starts, so it starts with sound
+        Feed(slot);
+        Raylib_cs.Raylib.SetAudioStreamVolume(stream, volume);
+        Raylib_cs.Raylib.PlayAudioStream(stream);
+    }
+
     private unsafe ClipSound Upload(AudioClip clip)
     {
         if (clip.BackendHandle is ClipSound c) return c;
@@ -129,7 +219,7 @@ public sealed class RaylibAudio : IRaylibLayer
         int n = clip.samples.Length;
         if (n == 0) return c;
         var data = (short*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(short)));
-        for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.samples[i], -1f, 1f) * 32767f);
+        for (int i = 0; i < n; i++) data[i] = ToPcm(clip.samples[i]);
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
         c.sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
         Raylib_cs.Raylib.UnloadWave(wave);
@@ -142,7 +232,7 @@ public sealed class RaylibAudio : IRaylibLayer
     public void Unload()
     {
         if (!_ready) return;
-        foreach (var s in _slots.Values) { Raylib_cs.Raylib.StopSound(s.alias); Raylib_cs.Raylib.UnloadSoundAlias(s.alias); }
+        foreach (var s in _slots.Values) Release(s);
         _slots.Clear();
         foreach (var clip in _clips)
         {

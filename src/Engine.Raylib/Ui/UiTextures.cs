@@ -12,8 +12,9 @@ internal sealed class UploadedTexture
 }
 
 /// <summary>
-/// Uploads engine textures to the GPU on first use and again when their pixels change; the world layer
-/// asks here too, so a picture shown in both is uploaded once. A camera's render target is a raylib
+/// Uploads engine textures to the GPU on first use, and lets their pixels go then (the game's
+/// pictures are finished when first shown); the world layer asks here too, so a picture shown in
+/// both is uploaded once. A camera's render target is a raylib
 /// render texture (made by the world side); its rows come back upside down, so the UI draws it flipped.
 /// </summary>
 internal static class UiTextures
@@ -50,6 +51,8 @@ internal static class UiTextures
         }
         Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         t.BackendHandle = new UploadedTexture { gpu = gpu, version = t.Version };
+        // the game's pictures are drawn once and never change: the GPU copy is the one kept
+        if (gpu.Id != 0) t.ReleasePixels();
         return gpu.Id != 0;
     }
 }

@@ -41,6 +41,16 @@ public static class GpuResources
         return g;
     }
 
+    /// <summary>A square of merged scenery, uploaded on first use; it is only ever drawn, so its
+    /// arrays go once the GPU has it.</summary>
+    internal static GpuMesh SceneryCell(Engine.Mesh m)
+    {
+        if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
+        g = Mesh(m);
+        m.ReleaseArrays();
+        return g;
+    }
+
     /// <summary>The uploaded pieces of a mesh (for code that draws with raylib directly).</summary>
     public static RMesh[] MeshParts(Engine.Mesh m) => Mesh(m).parts;
 

@@ -167,7 +167,7 @@ public sealed class WorldLayer : IRaylibLayer
         for (int v = 0; v < visible; v++)
         {
             var mesh = _batches[_nearOrder[v]].mesh;
-            var g = GpuResources.Mesh(mesh);
+            var g = GpuResources.SceneryCell(mesh);
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
         // before anything that may be see-through, which must blend over the sky

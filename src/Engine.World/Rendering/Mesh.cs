@@ -26,6 +26,21 @@ public sealed class Mesh
     /// Every place that cuts geometry into pieces uses this limit.</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
+    public bool ArraysReleased { get; private set; }
+
+    /// <summary>Lets the vertex and index arrays go once the backend has the mesh on the GPU, for
+    /// geometry that is only drawn (merged scenery): the bounds stay, the arrays are empty after it.</summary>
+    public void ReleaseArrays()
+    {
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        uv = Array.Empty<Vector2>();
+        colors = Array.Empty<Color>();
+        triangles = Array.Empty<int>();
+        ArraysReleased = true;
+    }
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
 

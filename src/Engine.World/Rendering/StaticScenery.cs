@@ -102,6 +102,9 @@ public static class StaticScenery
     public static List<Mesh>? Prepared(IReadOnlyList<MeshPart> run)
     {
         if (run.Count == 0 || !s_prepared.TryGetValue(run[0].mesh, out var p) || p.Parts.Length != run.Count) return null;
+        // squares drawn before, freed from the GPU since and without their arrays, are merged afresh
+        foreach (var cell in p.Cells)
+            if (cell.ArraysReleased && cell.BackendHandle is null) return null;
         for (int i = 0; i < run.Count; i++)
         {
             var a = p.Parts[i];

@@ -9,8 +9,9 @@ public sealed class Texture
 {
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, Width * Height * 4; null for a render target.</summary>
-    public byte[]? Pixels { get; }
+    /// <summary>RGBA bytes, Width * Height * 4; null for a render target, and once a window backend
+    /// holds the picture on the GPU (see <see cref="ReleasePixels"/>).</summary>
+    public byte[]? Pixels { get; private set; }
     public bool IsRenderTarget { get; }
     public int Version { get; private set; }
     public string Name { get; set; } = "";
@@ -44,4 +45,8 @@ public sealed class Texture
 
     /// <summary>Tells the backend the pixels changed.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Lets the pixels go once the backend has uploaded them: the GPU keeps the only copy,
+    /// and later pixel writes do nothing. For pictures that are finished when first shown.</summary>
+    public void ReleasePixels() => Pixels = null;
 }

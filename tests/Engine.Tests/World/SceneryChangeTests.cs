@@ -48,6 +48,8 @@ public class PreparedSceneryTests : WorldFixture
     [InlineData("first tinted", false, true)]
     [InlineData("first changed", false, true)]
     [InlineData("small one moved", true, false)]
+    // drawn once, their arrays let go, then freed from the GPU (a level left and come back to)
+    [InlineData("first squares freed", false, true)]
     public void The_backend_takes_prepared_squares_only_for_a_run_exactly_as_prepared(string change, bool run0, bool run1)
     {
         var meshes = new[] { Strip(20000, -10000), Strip(20000, 10000), Strip(3, 0) };
@@ -70,6 +72,9 @@ public class PreparedSceneryTests : WorldFixture
             case "first tinted": renderers[0].sharedMaterial = new Material(Color.Red, "City"); break;
             case "first changed": meshes[0].MarkChanged(); break;
             case "small one moved": renderers[2].transform.Position = new Vector3(1, 0, 0); break;
+            case "first squares freed":
+                StaticScenery.Prepared([new MeshPart(meshes[0], Matrix4x4.Identity, Color.White)])![0].ReleaseArrays();
+                break;
         }
 
         var taken = new List<bool>();

@@ -42,7 +42,12 @@ public static class CityArt
         for (int i = 0; i < d.Buildings.Count; i++) Building(d.Buildings[i], i, eye, lights, g);
         foreach (var p in d.Props) Prop(p, g);
         foreach (var c in d.Cover) Cover(c, g);
+        // what turns its back on the rig is never seen; the margin covers the camera's shake
+        g.LeaveOutFacesTurnedFrom(eye, EyeMargin);
     }
+
+    /// <summary>How far the camera may stray from the rig's eye (its shake is a tenth of this).</summary>
+    public const float EyeMargin = 1f;
 
     private static Color Hex(string s) => Color.FromHex(s);
 

@@ -28,6 +28,29 @@ public sealed class GeometryBatch
 
     public int VertexCount => _v.Count;
 
+    /// <summary>
+    /// Leaves out the triangles gathered so far that turn their back on every point within
+    /// <paramref name="margin"/> of <paramref name="eye"/>: seen from there they are culled as back
+    /// faces anyway, so the picture stays the same and the GPU does not transform them to find that
+    /// out. Triangles too thin to have a side are kept.
+    /// </summary>
+    public void LeaveOutFacesTurnedFrom(Vector3 eye, float margin)
+    {
+        var v = CollectionsMarshal.AsSpan(_v);
+        var t = CollectionsMarshal.AsSpan(_t);
+        int kept = 0;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = v[t[i]];
+            // front faces wind clockwise seen from outside: this cross product points inwards
+            var inward = Vector3.Cross(v[t[i + 1]] - a, v[t[i + 2]] - a);
+            float len = inward.Length();
+            if (len > 1e-9f && Vector3.Dot(inward, eye - a) > margin * len) continue;
+            t[kept++] = t[i]; t[kept++] = t[i + 1]; t[kept++] = t[i + 2];
+        }
+        _t.RemoveRange(kept, _t.Count - kept);
+    }
+
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
     /// coordinates: nothing batched here is textured.</summary>
     public List<Mesh> Finish()

@@ -105,7 +105,8 @@ public static class LevelTemplates
     {
         folder = Path.GetFullPath(folder ?? DefaultFolder);
         s_readingFolder = folder;
-        s_reading = Task.Run(() => ReadAll(folder));
+        // two at a time: nothing waits for them before the first frame, which needs the cores meanwhile
+        s_reading = Task.Run(() => ReadAll(folder, BackgroundReaders));
     }
 
     private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)
@@ -116,13 +117,16 @@ public static class LevelTemplates
         return task.Result;
     }
 
-    /// <summary>Every level file of the folder, read side by side.</summary>
-    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder)
+    private const int BackgroundReaders = 2;
+
+    /// <summary>Every level file of the folder, read side by side (by at most <paramref name="readers"/>
+    /// at a time; -1: as many as the machine runs at once).</summary>
+    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder, int readers = -1)
     {
         var files = Scan(folder);
         int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
         var read = new (LevelFile? data, string? error)[count];
-        Parallel.For(0, count, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = readers }, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
         return (files, read);
     }
 

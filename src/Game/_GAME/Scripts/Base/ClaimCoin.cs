@@ -25,7 +25,8 @@ public class ClaimCoin : Singleton<ClaimCoin>
     // A fly after the first allocates nothing: each coin keeps its bob and its flight, the counter
     // its pulse, and the fly its steps, its routine and its sound; each is played again once its
     // last run is over. One still running (a second fly before the first is over) is left to run,
-    // and a new one takes its place, as before.
+    // and a new one takes its place, as before; a new one is made too for a coin put in another's
+    // place in the list.
     private readonly List<Tween?> _bobs = new(), _flights = new();
     private Tween? _pulse, _coinSound;
     private Transform? _pulseTarget;
@@ -80,7 +81,7 @@ public class ClaimCoin : Singleton<ClaimCoin>
         coin.transform.Position = new Vector3(spawn.X + dx, spawn.Y + dy, 0);
         float seconds = Rand.Range(0f, 1f);
         var bob = Slot(_bobs, index);
-        if (bob is { IsAlive: false }) bob.SetDuration(seconds).Replay();
+        if (bob is { IsAlive: false } && ReferenceEquals(bob.Target, coin.transform)) bob.SetDuration(seconds).Replay();
         else _bobs[index] = coin.transform.PunchPosition(new Vector3(0, 30, 0), seconds, 10, 1f).WithEase(Easing.InOutElastic);
     }
 
@@ -89,7 +90,7 @@ public class ClaimCoin : Singleton<ClaimCoin>
         var coin = listCoin[index];
         var to = targetPos is not null ? targetPos.Position : coin.transform.Position;
         var flight = Slot(_flights, index);
-        if (flight is { IsAlive: false }) flight.SetEnd(to).SetDuration(duration).Replay();
+        if (flight is { IsAlive: false } && ReferenceEquals(flight.Target, coin.transform)) flight.SetEnd(to).SetDuration(duration).Replay();
         else _flights[index] = coin.transform.TweenPosition(to, duration).WithEase(Easing.InBack).OnDone(_onCoinLanded ??= OnCoinLanded);
     }
 

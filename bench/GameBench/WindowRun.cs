@@ -91,8 +91,10 @@ internal static class WindowRun
 
     /// <summary>
     /// The bytes a frame of each screen standing still (after its opening tweens): the HUD in play,
-    /// the home screen and each popup over the HUD. All threads count (the service stand-ins allocate
-    /// on their own), and the main thread's share is given beside.
+    /// each popup over the HUD, a full-screen ad card and the home screen. All threads count (the
+    /// service stand-ins allocate on their own); the main thread's share is given beside, with the
+    /// number of frames that allocated at all (a few: an event such as the banner's reload; all:
+    /// something every frame adds to).
     /// </summary>
     private static int Screens(Drawer d)
     {
@@ -107,6 +109,12 @@ internal static class WindowRun
             ("spin wheel popup", pc.ShowPUSpin, () => pc.popupSpinWheel?.Hide(null)),
             ("lose popup", () => pc.ShowPopupLose(true), () => pc.ShowPopupLose(false)),
             ("win popup", pc.ShowPUWin, () => pc.popupWin.Hide()),
+            ("try-out gun popup", pc.ShowPUPreview, () => pc.popupPreview?.Hide(null)),
+            ("interstitial card", () =>
+            {
+                for (int i = 0; i < 600 && !AdsManager.IsInterLoadedSuccess(); i++) d.Host.Step(Dt);
+                BaseService.AdsUtils.ShowInterstitialAdsWithBackFill(() => { });
+            }, () => { }),
             ("home", () => GameManager.I!.Home(), () => { }),
         ];
         for (int i = 0; i < 180; i++) d.Host.Step(Dt);
@@ -116,9 +124,15 @@ internal static class WindowRun
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
-            for (int i = 0; i < frames; i++) d.Host.Step(Dt);
+            int allocating = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                d.Host.Step(Dt);
+                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            }
             double all = (GC.GetTotalAllocatedBytes(true) - all0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
-            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
+            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread, in {allocating} of {frames} frames), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
             close();
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
         }

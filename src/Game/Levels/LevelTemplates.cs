@@ -19,6 +19,9 @@ public static class LevelTemplates
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
 
+    /// <summary>Game seconds into a level before the next level's scenery is made.</summary>
+    public const float PrepareNextAfter = 1f;
+
     private static int? _count;
     private static RunSlot<LevelBlueprint?[]> s_registered;
 
@@ -87,8 +90,11 @@ public static class LevelTemplates
             rt.Resources.Register(ResourcePath(prefabName, i), () =>
             {
                 var root = blueprint.Build();
-                // the next level is the likely one after this: its scenery is made meanwhile
-                if (next < blueprints.Length) blueprints[next]?.PrepareScenery();
+                // the next level is the likely one after this: its scenery is made meanwhile, once
+                // this one is under way, so that work and what it allocates stay out of the frame
+                // this level appears in
+                if (next < blueprints.Length && blueprints[next] is { } after)
+                    rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
                 return root;
             });
         }

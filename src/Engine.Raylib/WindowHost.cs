@@ -184,5 +184,6 @@ public sealed class WindowHost
             catch (Exception ex) { Log.Exception(ex); }
         }
         Raylib_cs.Raylib.CloseWindow();
+        foreach (var l in _layers) if (l is Audio.RaylibAudio audio) audio.WaitClosed();
     }
 }

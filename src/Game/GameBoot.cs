@@ -14,7 +14,26 @@ public static class GameBoot
 
     /// <summary>Starts reading the shipped level files in the background while the window opens;
     /// <see cref="Configure(Runtime)"/> then takes what was read.</summary>
-    public static void BeginLoading() => LevelTemplates.BeginReading();
+    public static void BeginLoading()
+    {
+        LevelTemplates.BeginReading();
+        s_mainData = Task.Run(() => MainSceneData.Read());
+        Task.Run(LookUpAhead);
+    }
+
+    // the Main scene data read by BeginLoading, taken by the next ConfigureLevelsLater
+    private static Task<(MainSceneData data, string? error)>? s_mainData;
+
+    /// <summary>What the boot does first, made ready off the game's thread while the window opens:
+    /// the log's first line (the console's writers, the local time zone of its time stamps) and the
+    /// services' template (its reader, the types and fields it names). Reads and looks up only.</summary>
+    private static void LookUpAhead()
+    {
+        _ = TimeZoneInfo.Local;
+        _ = Console.Out;
+        _ = Console.Error;
+        Services.DataTemplate.LookUpAhead(Services.ServicesContent.TemplateFile);
+    }
 
     /// <summary>Registers the build list (the loading scene first, then "Main") and the shipped level
     /// templates.</summary>
@@ -41,7 +60,9 @@ public static class GameBoot
     /// after that frame, or the Main scene does when it is built before.</summary>
     public static void ConfigureLevelsLater(Runtime rt)
     {
-        var data = MainSceneData.Load();
+        var ahead = Interlocked.Exchange(ref s_mainData, null);
+        var (data, error) = ahead?.Result ?? MainSceneData.Read();
+        if (error is not null) Log.Error(error);
         s_levelsPending.Set(data.levelManager.prefabName, rt);
         rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
         rt.Scenes.AddToBuild(MainScene, scene =>

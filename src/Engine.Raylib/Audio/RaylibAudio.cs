@@ -53,6 +53,7 @@ public sealed class RaylibAudio : IRaylibLayer
 
     public void Load(Runtime runtime)
     {
+        WaitClosed();
         if (!SoundCardCheck.WorthOpening())
         {
             Log.Warning("Audio: this machine lists no sound card; the game runs silently");
@@ -239,7 +240,19 @@ public sealed class RaylibAudio : IRaylibLayer
             clip.BackendHandle = null;
         }
         _clips.Clear();
-        Raylib_cs.Raylib.CloseAudioDevice();
         _ready = false;
+        // the device's own thread takes a while to stop: it is closed beside whatever the window host
+        // closes next (the window), and the host waits for it (WaitClosed)
+        _closing = new Thread(Raylib_cs.Raylib.CloseAudioDevice) { Name = "Audio close" };
+        _closing.Start();
+    }
+
+    private Thread? _closing;
+
+    /// <summary>Waits until the device closed by <see cref="Unload"/> is closed.</summary>
+    public void WaitClosed()
+    {
+        _closing?.Join();
+        _closing = null;
     }
 }

@@ -13,6 +13,20 @@ public sealed class OverlayLayer : IRaylibLayer
 {
     private readonly UiFonts _fonts = new();
     private bool _loaded;
+    // the lines of the texts wrapped last (a card shows the same ones every frame), newest last
+    private readonly List<WrappedText> _wrapped = new();
+    private const int KeptWraps = 8;
+
+    private sealed class WrappedText(string text, uint fontId, float size, float width)
+    {
+        public readonly string Text = text;
+        public readonly uint FontId = fontId;
+        public readonly float Size = size, Width = width;
+        public readonly List<string> Lines = new();
+
+        public bool Is(string text, uint fontId, float size, float width) =>
+            FontId == fontId && Size == size && Width == width && (ReferenceEquals(Text, text) || Text == text);
+    }
 
     public int Order => RaylibLayers.Overlay;
 
@@ -37,7 +51,7 @@ public sealed class OverlayLayer : IRaylibLayer
         var panels = sys.Panels;
         if (panels.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        foreach (var p in panels) DrawPanel(p, width, height);
+        for (int i = 0; i < panels.Count; i++) DrawPanel(panels[i], width, height);
     }
 
     private void DrawPanel(OverlayPanel p, int width, int height)
@@ -88,8 +102,24 @@ public sealed class OverlayLayer : IRaylibLayer
     }
 
     /// <summary>Draws text broken at spaces to fit the width; returns the y below the last line.</summary>
-    private static float DrawWrapped(Font font, string text, float x, float y, float width, float size, RColor colour)
+    private float DrawWrapped(Font font, string text, float x, float y, float width, float size, RColor colour)
     {
+        var lines = Wrap(font, text, width, size);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Raylib_cs.Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, colour);
+            y += size * 1.2f;
+        }
+        return y;
+    }
+
+    /// <summary>The lines of <paramref name="text"/>: each paragraph broken at the spaces where the next
+    /// word would pass the width. Worked out once for a text, face, size and width.</summary>
+    private List<string> Wrap(Font font, string text, float width, float size)
+    {
+        for (int i = _wrapped.Count - 1; i >= 0; i--)
+            if (_wrapped[i].Is(text, font.Texture.Id, size, width)) return _wrapped[i].Lines;
+        var wrapped = new WrappedText(text, font.Texture.Id, size, width);
         foreach (var paragraph in text.Split('\n'))
         {
             var line = "";
@@ -98,16 +128,16 @@ public sealed class OverlayLayer : IRaylibLayer
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib_cs.Raylib.MeasureTextEx(font, candidate, size, 0).X > width)
                 {
-                    Raylib_cs.Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, colour);
-                    y += size * 1.2f;
+                    wrapped.Lines.Add(line);
                     line = word;
                 }
                 else line = candidate;
             }
-            Raylib_cs.Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, colour);
-            y += size * 1.2f;
+            wrapped.Lines.Add(line);
         }
-        return y;
+        if (_wrapped.Count == KeptWraps) _wrapped.RemoveAt(0);
+        _wrapped.Add(wrapped);
+        return wrapped.Lines;
     }
 
     private static RColor ToRaylib(Engine.Color c) =>

@@ -99,8 +99,11 @@ public static class GpuResources
         for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
         for (int i = 0; i < ni; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib_cs.Raylib.UploadMesh(&rm, false);
-        // the GPU buffers hold the vertex data now and drawing never reads these copies again; the
-        // index copy stays (drawing looks at it to choose indexed drawing)
+        // the GPU buffers hold the vertex data now and drawing never reads these copies again; of
+        // the indices drawing only asks whether there are any (to draw indexed), so a one-index
+        // stand-in is kept for that, freed with the mesh
+        var stub = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));
+        Raylib_cs.Raylib.MemFree(rm.Indices); rm.Indices = stub;
         Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
         Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
         Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;

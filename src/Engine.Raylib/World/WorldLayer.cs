@@ -34,8 +34,13 @@ public sealed class WorldLayer : IRaylibLayer
     private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new(), _oldBatches = new();
     private readonly SceneryCells _cutter = new();
     private readonly Action<List<MeshPart>> _flush;
+    private readonly Predicate<(Engine.Mesh mesh, Bounds bounds)> _isDrawn;
 
-    public WorldLayer() => _flush = Flush;
+    public WorldLayer()
+    {
+        _flush = Flush;
+        _isDrawn = IsDrawn;
+    }
     private readonly List<MeshPart> _partsScratch = new();
     private readonly List<Camera> _camOrder = new(4);
 
@@ -68,6 +73,7 @@ public sealed class WorldLayer : IRaylibLayer
         if (!_loaded) return;
         foreach (var b in _batches) GpuResources.Release(b.mesh);
         _batches.Clear();
+        ReleaseOld(int.MaxValue);
         foreach (var b in _bodies.Values) b.Free();
         _bodies.Clear();
         Raylib_cs.Raylib.UnloadTexture(_dot);
@@ -87,6 +93,7 @@ public sealed class WorldLayer : IRaylibLayer
         if (world is null) return;
         DrawCalls = 0;
         if (world.StaticVersion != _builtStatic) RebuildStatic(world);
+        else if (_oldBatches.Count > 0) ReleaseOld(ReleasesPerFrame);
         if (++_frame % 60 == 0) DropGoneBodies();
 
         // texture cameras in increasing depth
@@ -281,18 +288,28 @@ public sealed class WorldLayer : IRaylibLayer
     private void MergeStatic(RenderWorld world)
     {
         _builtStatic = world.StaticVersion;
-        _oldBatches.Clear();
         _oldBatches.AddRange(_batches);
         _batches.Clear();
         StaticScenery.CollectRuns(world.Renderers, _partsScratch, _flush);
-        // squares prepared ahead stay uploaded when they are drawn again
-        foreach (var old in _oldBatches)
-        {
-            bool kept = false;
-            for (int i = 0; i < _batches.Count && !kept; i++) kept = ReferenceEquals(_batches[i].mesh, old.mesh);
-            if (!kept) GpuResources.Release(old.mesh);
-        }
-        _oldBatches.Clear();
+        // squares prepared ahead stay uploaded when they are drawn again; the others are freed
+        // over the next frames (ReleaseOld), not all in the frame a level changes
+        _oldBatches.RemoveAll(_isDrawn);
+    }
+
+    private bool IsDrawn((Engine.Mesh mesh, Bounds bounds) old)
+    {
+        for (int i = 0; i < _batches.Count; i++) if (ReferenceEquals(_batches[i].mesh, old.mesh)) return true;
+        return false;
+    }
+
+    /// <summary>Squares no longer drawn freed in one frame at most.</summary>
+    private const int ReleasesPerFrame = 24;
+
+    private void ReleaseOld(int most)
+    {
+        int n = Math.Min(most, _oldBatches.Count);
+        for (int i = 0; i < n; i++) GpuResources.Release(_oldBatches[i].mesh);
+        _oldBatches.RemoveRange(0, n);
     }
 
     private void Flush(List<MeshPart> run)

@@ -83,6 +83,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Bodies in the simulation, scenery included (tests).</summary>
+    internal int SimulatedBodyCount => _world.RigidBodies.Count;
+
     // ---- registration ---------------------------------------------------------------------
 
     internal void AddCollider(Collider c)
@@ -294,7 +297,7 @@ public sealed class PhysicsWorld : EngineSystem
         var b = c.boundBody;
         if (b is not null && b.World is not null && !_world.IsDisposed)
         {
-            if (c.boundRigidbody is null) _world.Remove(b);
+            if (c.boundRigidbody is null) _leaving.Add(b);
             else if (c.boundRigidbody.body == b)
             {
                 b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
@@ -361,6 +364,22 @@ public sealed class PhysicsWorld : EngineSystem
     /// are spread over its first frames instead of all landing on the frame it appears in. Scenery
     /// only matters to the simulation once a body falls, and then all of it joins before that step.</summary>
     internal const int SceneryJoinsPerStep = 96;
+
+    // scenery bodies whose colliders went (the level left): they leave the simulation as the new
+    // level's join, at the same pace, and all of them before a step in which a body falls
+    private readonly List<JBody> _leaving = new();
+
+    private void DropLeaving(int most)
+    {
+        int n = Math.Min(most, _leaving.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var b = _leaving[i];
+            if (b.World is not null && !_world.IsDisposed) _world.Remove(b);
+        }
+        _leaving.RemoveRange(0, n);
+        if (_leaving.Count > 0) _dirty = true;
+    }
 
     private void Rebind(bool all)
     {
@@ -469,6 +488,7 @@ public sealed class PhysicsWorld : EngineSystem
         bool falling = AnyAwakeDynamic();
         if (!_dirty && !falling) { StepCount++; return; }
         SyncFromTransforms(allScenery: falling);
+        DropLeaving(falling ? int.MaxValue : SceneryJoinsPerStep);
         _world.Step(FixedStep, false);
         StepCount++;
         WriteToTransforms();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Levels;
@@ -18,6 +19,9 @@ public static class LevelTemplates
     public const string RangeFileName = "range.json";
     private const string FilePrefix = "level-";
     private const string FileSuffix = ".json";
+
+    /// <summary>Game seconds into a level before the next level's scenery is made.</summary>
+    public const float PrepareNextAfter = 1f;
 
     private static int? _count;
     private static RunSlot<LevelBlueprint?[]> s_registered;
@@ -70,6 +74,7 @@ public static class LevelTemplates
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
         s_registered.Set(blueprints, rt);
+        var started = new StrongBox<bool>();
         // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
         {
@@ -87,8 +92,16 @@ public static class LevelTemplates
             rt.Resources.Register(ResourcePath(prefabName, i), () =>
             {
                 var root = blueprint.Build();
-                // the next level is the likely one after this: its scenery is made meanwhile
-                if (next < blueprints.Length) blueprints[next]?.PrepareScenery();
+                // the next level is the likely one after this: its scenery is made meanwhile. The
+                // first level built is part of the game's start, so the next one is begun at once;
+                // after that, once the level is under way, so that work and what it allocates stay
+                // out of the frame a level appears in
+                if (next < blueprints.Length && blueprints[next] is { } after)
+                {
+                    if (!started.Value) after.PrepareScenery();
+                    else rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
+                }
+                started.Value = true;
                 return root;
             });
         }
@@ -105,7 +118,8 @@ public static class LevelTemplates
     {
         folder = Path.GetFullPath(folder ?? DefaultFolder);
         s_readingFolder = folder;
-        s_reading = Task.Run(() => ReadAll(folder));
+        // two at a time: nothing waits for them before the first frame, which needs the cores meanwhile
+        s_reading = Task.Run(() => ReadAll(folder, BackgroundReaders));
     }
 
     private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)
@@ -116,13 +130,16 @@ public static class LevelTemplates
         return task.Result;
     }
 
-    /// <summary>Every level file of the folder, read side by side.</summary>
-    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder)
+    private const int BackgroundReaders = 2;
+
+    /// <summary>Every level file of the folder, read side by side (by at most <paramref name="readers"/>
+    /// at a time; -1: as many as the machine runs at once).</summary>
+    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder, int readers = -1)
     {
         var files = Scan(folder);
         int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
         var read = new (LevelFile? data, string? error)[count];
-        Parallel.For(0, count, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = readers }, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
         return (files, read);
     }
 

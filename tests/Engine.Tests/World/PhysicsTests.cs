@@ -141,6 +141,29 @@ public class PhysicsTests : WorldFixture
     }
 
     [Fact]
+    public void A_blocks_scenery_that_goes_leaves_over_the_next_steps_and_all_of_it_before_anything_falls()
+    {
+        var block = Make("block", Vector3.Zero);
+        for (int i = 0; i < 300; i++) Box("b" + i, new Vector3(i % 20 * 3, 0.5f, i / 20 * 3 + 30), Vector3.One, block);
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        host.StepSeconds(0.5);
+        int all = Physics3D.SimulatedBodyCount;
+        Assert.True(all >= 301);
+
+        EngineObject.Destroy(block);
+        host.StepFrames(2);
+        Assert.InRange(Physics3D.SimulatedBodyCount, all - 299, all - 1);
+        Assert.Equal(1, Physics3D.ColliderCount); // the ground: the colliders themselves are gone at once
+
+        var crate = Make("crate", new Vector3(0, 3, 0));
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>();
+        long steps = Physics3D.StepCount;
+        while (Physics3D.StepCount == steps) host.Step();
+        Assert.Equal(all - 300 + 1, Physics3D.SimulatedBodyCount);
+    }
+
+    [Fact]
     public void Ray_casts_and_steps_allocate_nothing_once_warm()
     {
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));

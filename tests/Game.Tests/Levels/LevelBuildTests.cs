@@ -33,6 +33,7 @@ public sealed class LevelBuildTests
     {
         var (host, _) = Instantiate(0);
         using var _h = host;
+        host.StepSeconds(LevelTemplates.PrepareNextAfter + 0.1);
         var next = LevelTemplates.Blueprint(host.Runtime, 1)!;
         var ahead = next.Scenery(); // taken from the worker's result
         var fresh = new LevelBlueprint(1, next.FileName, next.Data).Scenery();
@@ -54,6 +55,7 @@ public sealed class LevelBuildTests
         {
             var (host, first) = Instantiate(0);
             using var _h = host;
+            host.StepSeconds(LevelTemplates.PrepareNextAfter + 0.1);
             // the change: the level left goes at the end of the frame, the next one is placed as the level manager places it
             EngineObject.Destroy(first);
             Resources.Load(LevelTemplates.ResourcePath(1))!.Instantiate(Vector3.Zero, Quaternion.Identity);

@@ -143,8 +143,18 @@ public sealed class FullScreenAdPresenter
         if (_panel is null || Current is null) return;
         if (Current.NeverCloses) { _panel.Footer = ""; return; }
         double left = Countdown(Current) - (_ads.Runtime.RealTime - _openedAt);
-        _panel.Footer = _countdownDone ? "" : "Close in " + Math.Max(1, (int)Math.Ceiling(left - 1e-9)).ToString(CultureInfo.InvariantCulture);
+        int seconds = Math.Max(1, (int)Math.Ceiling(left - 1e-9));
+        // the text changes once a second: made then, not every frame
+        if (seconds != _footerSeconds)
+        {
+            _footerSeconds = seconds;
+            _footerText = "Close in " + seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        _panel.Footer = _countdownDone ? "" : _footerText;
     }
+
+    private int _footerSeconds = -1;
+    private string _footerText = "";
 
     private static string KindText(AdCardKind kind) => kind switch
     {

@@ -24,8 +24,18 @@ internal sealed class GcWatch : EventListener
     private static readonly bool Large = Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1";
     private readonly Dictionary<string, long> _large = new();
 
+    private readonly List<string> _promotions = new();
+    private int _lastDepth;
+
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
+        if (Large && e.EventName is not null && e.EventName.StartsWith("GCHeapStats", StringComparison.Ordinal) && e.Payload is not null && _lastDepth >= 1)
+        {
+            var names = e.PayloadNames!;
+            long promoted = Convert.ToInt64(e.Payload[names.IndexOf("TotalPromotedSize1")]);
+            long gen2 = Convert.ToInt64(e.Payload[names.IndexOf("GenerationSize2")]);
+            lock (_promotions) _promotions.Add($"frame {Frame}: gen{_lastDepth}, {promoted / 1048576.0:0.0} MB into gen2 (gen2 {gen2 / 1048576.0:0} MB)");
+        }
         if (Large && e.EventName is not null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
         {
             var names = e.PayloadNames!;
@@ -39,10 +49,16 @@ internal sealed class GcWatch : EventListener
         }
         if (e.EventName is null || !e.EventName.StartsWith("GCStart", StringComparison.Ordinal) || e.Payload is null) return;
         int depth = Convert.ToInt32(e.Payload[e.PayloadNames!.IndexOf("Depth")]);
+        _lastDepth = depth;
         if (depth < 2) return;
         int reason = Convert.ToInt32(e.Payload[e.PayloadNames.IndexOf("Reason")]);
         int type = e.PayloadNames.Contains("Type") ? Convert.ToInt32(e.Payload[e.PayloadNames.IndexOf("Type")]) : 0;
         lock (_gen2) _gen2.Add((Frame, reason < Reasons.Length ? Reasons[reason] : reason.ToString(), type < Kinds.Length ? Kinds[type] : type.ToString()));
+    }
+
+    public string PromotionReport()
+    {
+        lock (_promotions) return string.Join("; ", _promotions);
     }
 
     public string LargeReport()

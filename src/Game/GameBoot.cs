@@ -14,7 +14,31 @@ public static class GameBoot
 
     /// <summary>Starts reading the shipped level files in the background while the window opens;
     /// <see cref="Configure(Runtime)"/> then takes what was read.</summary>
-    public static void BeginLoading() => LevelTemplates.BeginReading();
+    public static void BeginLoading()
+    {
+        LevelTemplates.BeginReading();
+        s_mainData = Task.Run(() => MainSceneData.Read());
+        s_screens = Task.Run(() => ScreenData.Read());
+        Task.Run(LookUpAhead);
+    }
+
+    // the screens' data for the loading scene, read by BeginLoading
+    private static Task<(ScreenData data, string? error)>? s_screens;
+
+    // the Main scene data read by BeginLoading, taken by the next ConfigureLevelsLater
+    private static Task<(MainSceneData data, string? error)>? s_mainData;
+
+    /// <summary>What the boot does first, made ready off the game's thread while the window opens:
+    /// the log's first line (the console's writers, the local time zone of its time stamps) and the
+    /// services' template (its reader, the types and fields it names). Reads and looks up only.</summary>
+    private static void LookUpAhead()
+    {
+        _ = TimeZoneInfo.Local;
+        _ = Console.Out;
+        _ = Console.Error;
+        Services.DataTemplate.LookUpAhead(Services.ServicesContent.TemplateFile);
+        LoadingSceneBuilder.PaintAhead();
+    }
 
     /// <summary>Registers the build list (the loading scene first, then "Main") and the shipped level
     /// templates.</summary>
@@ -41,9 +65,17 @@ public static class GameBoot
     /// after that frame, or the Main scene does when it is built before.</summary>
     public static void ConfigureLevelsLater(Runtime rt)
     {
-        var data = MainSceneData.Load();
+        var ahead = Interlocked.Exchange(ref s_mainData, null);
+        var (data, error) = ahead?.Result ?? MainSceneData.Read();
+        if (error is not null) Log.Error(error);
         s_levelsPending.Set(data.levelManager.prefabName, rt);
-        rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
+        rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene =>
+        {
+            // the screens' data read ahead, reported here as the loading scene's own read would be
+            var (screens, screensError) = Interlocked.Exchange(ref s_screens, null)?.Result ?? ScreenData.Read();
+            if (screensError is not null) Log.Error(screensError);
+            LoadingSceneBuilder.Build(scene, screens);
+        });
         rt.Scenes.AddToBuild(MainScene, scene =>
         {
             RegisterLevels(rt);

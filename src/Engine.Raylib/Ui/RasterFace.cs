@@ -36,10 +36,13 @@ internal sealed unsafe class RasterFace
         var atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 0);
         face._recs = recs;
         if (atlas.Data is null) { face.Free(); return null; }
-        // raylib's atlas is white with the coverage as alpha: only the alpha bytes carry anything
-        int n = atlas.Width * atlas.Height;
+        // raylib's atlas is white with the coverage as alpha: only the alpha bytes carry anything;
+        // and its rows below the last row of glyphs (and that row's padding) are empty: they go
+        int used = 0;
+        for (int i = 0; i < codepoints.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
         face._width = atlas.Width;
-        face._height = atlas.Height;
+        face._height = Math.Clamp(used, 1, atlas.Height);
+        int n = face._width * face._height;
         face._coverage = (byte*)Raylib_cs.Raylib.MemAlloc((uint)Math.Max(1, n));
         var ga = (byte*)atlas.Data;
         for (int i = 0; i < n; i++) face._coverage[i] = ga[2 * i + 1];

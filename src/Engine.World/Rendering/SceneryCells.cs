@@ -30,10 +30,12 @@ internal sealed class SceneryCells
         for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.vertices.Length; nt += parts[i].mesh.triangles.Length; }
         Grow(ref _v, nv); Grow(ref _n, nv); Grow(ref _uv, nv); Grow(ref _c, nv); Grow(ref _t, nt);
         int v = 0, t = 0;
+        bool anyUv = false;
         for (int p = 0; p < parts.Count; p++)
         {
             var part = parts[p];
             var src = part.mesh;
+            anyUv |= src.uv.Length > 0;
             var mat = part.localToWorld;
             Matrix4x4.Invert(mat, out var inv);
             var nmat = Matrix4x4.Transpose(inv);
@@ -56,7 +58,8 @@ internal sealed class SceneryCells
             v += src.vertices.Length;
             t += src.triangles.Length;
         }
-        return Cut(_v, _n, _uv, _c, nv, _t, nt, cellSize, maxVertices, name);
+        // untextured scenery (all of a city) gets no texture coordinates: the backend reads none as zero
+        return Cut(_v, _n, _uv, _c, nv, _t, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
     }
 
     public List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
@@ -101,7 +104,7 @@ internal sealed class SceneryCells
                 name = name + " " + result.Count,
                 vertices = new Vector3[count],
                 normals = new Vector3[count],
-                uv = new Vector2[count],
+                uv = uvCount > 0 ? new Vector2[count] : Array.Empty<Vector2>(),
                 colors = colors is not null ? new Color[count] : Array.Empty<Color>(),
                 triangles = _pieceTris.ToArray(),
             };
@@ -110,7 +113,7 @@ internal sealed class SceneryCells
                 int src = _pieceVerts[dst];
                 piece.vertices[dst] = v[src];
                 piece.normals[dst] = src < normalCount ? normals[src] : Vector3.UnitY;
-                piece.uv[dst] = src < uvCount ? uv[src] : default;
+                if (uvCount > 0) piece.uv[dst] = src < uvCount ? uv[src] : default;
                 if (colors is not null) piece.colors[dst] = colors[src];
                 _remap[src] = -1;
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Levels;
@@ -73,6 +74,7 @@ public static class LevelTemplates
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
         s_registered.Set(blueprints, rt);
+        var started = new StrongBox<bool>();
         // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
         {
@@ -90,11 +92,16 @@ public static class LevelTemplates
             rt.Resources.Register(ResourcePath(prefabName, i), () =>
             {
                 var root = blueprint.Build();
-                // the next level is the likely one after this: its scenery is made meanwhile, once
-                // this one is under way, so that work and what it allocates stay out of the frame
-                // this level appears in
+                // the next level is the likely one after this: its scenery is made meanwhile. The
+                // first level built is part of the game's start, so the next one is begun at once;
+                // after that, once the level is under way, so that work and what it allocates stay
+                // out of the frame a level appears in
                 if (next < blueprints.Length && blueprints[next] is { } after)
-                    rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
+                {
+                    if (!started.Value) after.PrepareScenery();
+                    else rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
+                }
+                started.Value = true;
                 return root;
             });
         }

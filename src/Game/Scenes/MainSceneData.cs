@@ -71,18 +71,26 @@ public sealed class MainSceneData
     /// <summary>Reads the file; a missing or damaged file logs one line and gives the built-in values.</summary>
     public static MainSceneData Load(string? path = null)
     {
+        var (data, error) = Read(path);
+        if (error is not null) Log.Error(error);
+        return data;
+    }
+
+    /// <summary>As <see cref="Load"/>, with the line to log instead of logging it (for a read made
+    /// ahead on another thread).</summary>
+    public static (MainSceneData data, string? error) Read(string? path = null)
+    {
         path ??= DefaultPath;
         try
         {
             var data = JsonSerializer.Deserialize<MainSceneData>(File.ReadAllText(path), Options);
             if (data is null) throw new JsonException("empty document");
             data.Sanitize();
-            return data;
+            return (data, null);
         }
         catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Main scene data {path} could not be read ({ex.Message}); using the built-in values");
-            return new MainSceneData();
+            return (new MainSceneData(), $"Main scene data {path} could not be read ({ex.Message}); using the built-in values");
         }
     }
 

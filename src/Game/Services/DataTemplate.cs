@@ -37,6 +37,36 @@ public static class DataTemplate
         return new Template(resourcePath, () => Build(resourcePath, root));
     }
 
+    /// <summary>Reads a template file and looks up the component types and fields it names, without
+    /// building anything or reporting anything, so that a later <see cref="FromFile"/> and build of it
+    /// find the file's reader and those types ready. Safe on any thread.</summary>
+    public static void LookUpAhead(string file)
+    {
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject root) LookUp(root);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            // the real read reports it
+        }
+    }
+
+    private static void LookUp(JsonObject node)
+    {
+        if (node["components"] is JsonArray comps)
+            foreach (var c in comps)
+            {
+                if (c is not JsonObject co || co["type"] is not JsonValue tv || !tv.TryGetValue<string>(out var typeName)) continue;
+                var type = FindType(typeName);
+                if (type is null || co["fields"] is not JsonObject fields) continue;
+                foreach (var (name, _) in fields) FindField(type, name);
+            }
+        if (node["children"] is JsonArray children)
+            foreach (var ch in children)
+                if (ch is JsonObject cho) LookUp(cho);
+    }
+
     public static SceneObject Build(string templatePath, JsonObject node)
     {
         var so = new SceneObject((string?)node["name"] ?? "Object");

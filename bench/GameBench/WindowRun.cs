@@ -170,6 +170,7 @@ internal static class WindowRun
         int changeEvery = Math.Max(1, (int)Math.Round(every / Dt));
         var times = new double[n];
         var frameBytes = new long[n];
+        var frameBytesMain = new long[n];
         var changes = new List<Change>();
         int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
         long bytes = 0;
@@ -195,7 +196,7 @@ internal static class WindowRun
                 bytes = GC.GetTotalAllocatedBytes();
                 TimeLevelBuilds(rt, levels, ms => buildMs += ms);
             }
-            long bytes0 = GC.GetTotalAllocatedBytes(true);
+            long bytes0 = GC.GetTotalAllocatedBytes(true), main0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool change = i > 0 && i % changeEvery == 0 && GameManager.I is not null;
             double callMs = 0;
@@ -217,6 +218,7 @@ internal static class WindowRun
             d.Host.Step(Dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameBytes[i] = GC.GetTotalAllocatedBytes(true) - bytes0;
+            frameBytesMain[i] = GC.GetAllocatedBytesForCurrentThread() - main0;
             if (change)
                 changes.Add(new Change(i, level, times[i], callMs, buildMs, (double[])steps.Clone(),
                     worldAt >= 0 ? d.LayerMs[worldAt] : 0, (world?.MergeMs ?? 0) - merge0, Engine.Raylib.World.GpuResources.UploadMs - upload0));
@@ -246,28 +248,29 @@ internal static class WindowRun
         if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
-        AllocationSplit(frameBytes, changeEvery);
+        AllocationSplit("all threads", frameBytes, changeEvery);
+        AllocationSplit("main thread", frameBytesMain, changeEvery);
         return 0;
     }
 
-    /// <summary>Where the minute's allocations fall (all threads): the level-change frames, the two
+    /// <summary>Where the minute's allocations fall (all threads, or the main thread's own): the level-change frames, the two
     /// seconds after each change (or the start: the level's work made ahead, its ads), and the steady
     /// frames of play past those.</summary>
-    private static void AllocationSplit(long[] frameBytes, int changeEvery)
+    private static void AllocationSplit(string who, long[] frameBytes, int changeEvery)
     {
         const int after = 120;
         long atChange = 0, soon = 0, steady = 0;
-        int changeFrames = 0, soonFrames = 0, steadyFrames = 0;
+        int changeFrames = 0, soonFrames = 0, steadyFrames = 0, steadyAllocating = 0;
         for (int i = 1; i < frameBytes.Length; i++)
         {
             int since = i % changeEvery;
             if (since == 0) { atChange += frameBytes[i]; changeFrames++; }
             else if (since <= after) { soon += frameBytes[i]; soonFrames++; }
-            else { steady += frameBytes[i]; steadyFrames++; }
+            else { steady += frameBytes[i]; steadyFrames++; if (frameBytes[i] != 0) steadyAllocating++; }
         }
-        Console.WriteLine($"allocated (all threads): {atChange / Math.Max(1, changeFrames) / 1048576.0:0.0} MB a level-change frame ({changeFrames}), " +
+        Console.WriteLine($"allocated ({who}): {atChange / Math.Max(1, changeFrames) / 1048576.0:0.0} MB a level-change frame ({changeFrames}), " +
                           $"{soon / Math.Max(1, soonFrames) / 1024.0:0.0} kB a frame in the {after} frames after a change or the start ({soonFrames}), " +
-                          $"{steady / (double)Math.Max(1, steadyFrames):0} bytes a frame in steady play ({steadyFrames} frames)");
+                          $"{steady / (double)Math.Max(1, steadyFrames):0} bytes a frame in steady play ({steadyFrames} frames, {steadyAllocating} of them allocating)");
     }
 
     private sealed record Change(int Frame, int Level, double Ms, double CallMs, double BuildMs, double[] Steps, double WorldMs, double MergeMs, double UploadMs);

@@ -169,4 +169,37 @@ public sealed class DisplayAdsTests
         while (!condition() && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.True(condition());
     }
+
+    /// <summary>Measures a text as ten pixels a letter (or <see cref="Letter"/>); draws nothing.</summary>
+    private sealed class LetterPainter : IOverlayPainter
+    {
+        public float Letter = 10;
+        public int Generation;
+        public int TextGeneration => Generation;
+        public float MeasureText(string text, float size, bool bold = false) => text.Length * Letter;
+        public void FillRect(PixelRect r, Color c) { }
+        public void StrokeRect(PixelRect r, float thickness, Color c) { }
+        public void Line(float x1, float y1, float x2, float y2, float thickness, Color c) { }
+        public void Text(string text, float x, float y, float size, Color c, bool bold = false) { }
+        public void Picture(Texture texture, PixelRect r) { }
+    }
+
+    [Fact]
+    public void A_text_cut_to_a_width_is_kept_until_the_faces_change()
+    {
+        var p = new LetterPainter();
+        // 70 pixels: four letters and the ellipsis; a space left before the ellipsis goes
+        Assert.Equal("Harb...", CreativeDrawing.Fit(p, "Harbor Fishing Club", 10, 70));
+        Assert.Equal("Harbor...", CreativeDrawing.Fit(p, "Harbor Fishing Club", 10, 95));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = CreativeDrawing.Fit(p, "Harbor Fishing Club", 10, 70);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Harb...", again);
+        Assert.Equal("Harbor Fishing Club", CreativeDrawing.Fit(p, "Harbor Fishing Club", 10, 190));
+        // narrower letters once the faces were loaded again: the cut is worked out anew
+        p.Letter = 5;
+        p.Generation++;
+        Assert.Equal("Harbor Fish...", CreativeDrawing.Fit(p, "Harbor Fishing Club", 10, 70));
+        Assert.Equal("", CreativeDrawing.Fit(p, "Harbor", 10, 10));
+    }
 }

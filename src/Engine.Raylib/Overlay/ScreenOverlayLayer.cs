@@ -71,6 +71,8 @@ public sealed class ScreenOverlayLayer : IRaylibLayer, IOverlayPainter
         Raylib_cs.Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, C(c));
     }
 
+    public int TextGeneration => _fonts.Generation;
+
     public float MeasureText(string text, float size, bool bold = false)
     {
         if (string.IsNullOrEmpty(text)) return 0f;

@@ -10,4 +10,7 @@ public interface IOverlayPainter
     void Text(string text, float x, float y, float size, Color c, bool bold = false);
     float MeasureText(string text, float size, bool bold = false);
     void Picture(Texture texture, PixelRect r);
+    /// <summary>Moves whenever <see cref="MeasureText"/> may measure a text differently than before (the
+    /// faces were loaded again), so texts fitted to a width are worked out again.</summary>
+    int TextGeneration => 0;
 }

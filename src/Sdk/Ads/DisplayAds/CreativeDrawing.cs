@@ -22,17 +22,37 @@ internal static class CreativeDrawing
         p.Text("Ad", x + h * 0.25f, y + (h - size) / 2f, size, Ink, bold: true);
     }
 
+    // A creative draws the same texts every frame; a text cut to a width would be rebuilt letter by
+    // letter each time, so the cut ones are kept (per drawing thread, a few at a time).
+    [ThreadStatic] private static List<CutText>? t_cuts;
+    private const int KeptCuts = 8;
+
+    private sealed class CutText(IOverlayPainter painter, int generation, string text, float size, float width, bool bold, string cut)
+    {
+        public readonly string Cut = cut;
+
+        public bool Is(IOverlayPainter p, int gen, string t, float s, float w, bool b) =>
+            ReferenceEquals(painter, p) && generation == gen && size == s && width == w && bold == b && (ReferenceEquals(text, t) || text == t);
+    }
+
     /// <summary>One line of text cut to a width, with an ellipsis.</summary>
     public static string Fit(IOverlayPainter p, string? text, float size, float width, bool bold = false)
     {
         if (string.IsNullOrEmpty(text) || width <= 0) return "";
         if (p.MeasureText(text, size, bold) <= width) return text;
+        var cuts = t_cuts ??= new List<CutText>();
+        int generation = p.TextGeneration;
+        for (int i = cuts.Count - 1; i >= 0; i--)
+            if (cuts[i].Is(p, generation, text, size, width, bold)) return cuts[i].Cut;
+        string cut = "";
         for (int n = text.Length - 1; n > 0; n--)
         {
             string s = text[..n].TrimEnd() + "...";
-            if (p.MeasureText(s, size, bold) <= width) return s;
+            if (p.MeasureText(s, size, bold) <= width) { cut = s; break; }
         }
-        return "";
+        if (cuts.Count == KeptCuts) cuts.RemoveAt(0);
+        cuts.Add(new CutText(p, generation, text, size, width, bold, cut));
+        return cut;
     }
 
     /// <summary>A strip banner: icon, headline, advertiser and a call-to-action button.</summary>

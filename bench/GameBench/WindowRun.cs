@@ -10,8 +10,9 @@ using Game;
 ///   --minute: a scripted minute of play from the first level, changing level every few seconds:
 ///   the worst frame after the first, the level-change frames, gen2 collections in play, peak memory;
 ///   --screens: the bytes allocated a frame on each screen standing still (HUD in play, popups, home).
-///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png] [--scope] [--zoom DEG]
-///   (--scope: aimed at the first target through the scope; --zoom: and the view narrowed to DEG degrees, a person close up)
+///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window [--level N] [--frames N] [--screenshot file.png] [--scope] [--zoom DEG] [--gl-stats]
+///   (--scope: aimed at the first target through the scope; --zoom: and the view narrowed to DEG degrees, a person close up; --gl-stats: then the GL's own counts of vertices, triangles and
+///   fragments each layer gives it a frame, which do not move with the machine's load)
 ///   xvfb-run -a -s "-screen 0 540x960x24" taskset -c 0-7 dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --minute [--seconds S] [--every S] [--screenshot file.png]
 ///   xvfb-run -a -s "-screen 0 540x960x24" dotnet bench/GameBench/bin/Release/net10.0/GameBench.dll --window --screens
 /// </summary>
@@ -23,7 +24,7 @@ internal static class WindowRun
     {
         int level = 19, frames = 600, warm = 180;
         double seconds = 60, every = 6;
-        bool minute = false, screens = false, scope = false;
+        bool minute = false, screens = false, scope = false, glStats = false;
         float zoom = 0;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
@@ -36,6 +37,7 @@ internal static class WindowRun
             else if (args[i] == "--minute") minute = true;
             else if (args[i] == "--screens") screens = true;
             else if (args[i] == "--scope") scope = true;
+            else if (args[i] == "--gl-stats") glStats = true;
             else if (args[i] == "--zoom" && i + 1 < args.Length) { scope = true; zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); }
         }
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine("no display: run under xvfb-run"); return 1; }
@@ -52,13 +54,13 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom, glStats);
         rt.Shutdown();
         host.Close();
         return code;
     }
 
-    private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot, bool scope, float zoom)
+    private static int Standing(Runtime rt, Drawer d, List<IRaylibLayer> layers, int level, int frames, int warm, string? shot, bool scope, float zoom, bool glStats)
     {
         for (int i = 0; i < warm; i++) d.Host.Step(Dt);
         if (scope) LookThroughScope(d, zoom);
@@ -67,6 +69,7 @@ internal static class WindowRun
         // the processor time of every thread of the process (the software GL draws on several):
         // the work a frame costs, which a loaded machine stretches far less than the wall clock
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        double main0 = MainThreadMs();
         long bytes0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
@@ -76,6 +79,7 @@ internal static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        double mainMs = (MainThreadMs() - main0) / frames;
         double bytes = (GC.GetTotalAllocatedBytes(true) - bytes0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
         gen0 = GC.CollectionCount(0) - gen0; gen2 = GC.CollectionCount(2) - gen2;
         Console.WriteLine("drawing on the main thread, ms a frame: " + string.Join(", ", layers.Select((l, i) => $"{l.GetType().Name} {d.LayerMs[i] / frames:0.00}")) + $"; mean frame {times.Average():0.00} ms");
@@ -84,15 +88,25 @@ internal static class WindowRun
         Array.Sort(times);
         var world = layers.OfType<Engine.Raylib.World.WorldLayer>().FirstOrDefault();
         Console.WriteLine($"window {d.Host.Width}x{d.Host.Height}, level {level + 1}: median frame {times[frames / 2]:0.00} ms, 90th percentile {times[frames * 9 / 10]:0.00} ms, " +
-                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame; world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
+                          $"95th {times[frames * 95 / 100]:0.00} ms over {frames} frames; processor time {cpuMs:0.0} ms a frame ({mainMs:0.0} on the main thread); world draw calls {world?.DrawCalls}, static batches {world?.BatchCount}");
         Console.WriteLine($"standing in play: {bytes:0} bytes allocated a frame ({mine:0} on the main thread), {gen0} gen0 and {gen2} gen2 collections over {frames} frames");
+        if (glStats)
+        {
+            var stats = new GlStatistics(layers.Count);
+            d.Stats = stats;
+            for (int i = 0; i < 60; i++) d.Host.Step(Dt);
+            d.Stats = null;
+            Console.WriteLine(stats.Report(layers.Select(l => l.GetType().Name).ToList()));
+        }
         return 0;
     }
 
     /// <summary>
     /// The bytes a frame of each screen standing still (after its opening tweens): the HUD in play,
-    /// the home screen and each popup over the HUD. All threads count (the service stand-ins allocate
-    /// on their own), and the main thread's share is given beside.
+    /// each popup over the HUD, a full-screen ad card and the home screen. All threads count (the
+    /// service stand-ins allocate on their own); the main thread's share is given beside, with the
+    /// number of frames that allocated at all (a few: an event such as the banner's reload; all:
+    /// something every frame adds to).
     /// </summary>
     private static int Screens(Drawer d)
     {
@@ -107,6 +121,12 @@ internal static class WindowRun
             ("spin wheel popup", pc.ShowPUSpin, () => pc.popupSpinWheel?.Hide(null)),
             ("lose popup", () => pc.ShowPopupLose(true), () => pc.ShowPopupLose(false)),
             ("win popup", pc.ShowPUWin, () => pc.popupWin.Hide()),
+            ("try-out gun popup", pc.ShowPUPreview, () => pc.popupPreview?.Hide(null)),
+            ("interstitial card", () =>
+            {
+                for (int i = 0; i < 600 && !AdsManager.IsInterLoadedSuccess(); i++) d.Host.Step(Dt);
+                BaseService.AdsUtils.ShowInterstitialAdsWithBackFill(() => { });
+            }, () => { }),
             ("home", () => GameManager.I!.Home(), () => { }),
         ];
         for (int i = 0; i < 180; i++) d.Host.Step(Dt);
@@ -116,9 +136,15 @@ internal static class WindowRun
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
-            for (int i = 0; i < frames; i++) d.Host.Step(Dt);
+            int allocating = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                d.Host.Step(Dt);
+                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            }
             double all = (GC.GetTotalAllocatedBytes(true) - all0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
-            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
+            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread, in {allocating} of {frames} frames), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
             close();
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
         }
@@ -265,6 +291,20 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>The processor time of the main thread so far (it issues every draw; the software
+    /// GL's own threads rasterise), from /proc, in ms; 0 where there is no /proc.</summary>
+    private static double MainThreadMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // fields 14 and 15 (utime, stime), counted from the state field (3), in ticks of 1/100 s
+            return (long.Parse(f[11]) + long.Parse(f[12])) * 1000.0 / 100.0;
+        }
+        catch (IOException) { return 0; }
+    }
+
     private static double PeakMb()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
@@ -286,8 +326,11 @@ internal static class WindowRun
             host.LayerDrawn = Drawn;
         }
 
+        public GlStatistics? Stats;
+
         private void Drawn(int layer)
         {
+            Stats?.Layer(layer, LayerMs.Length);
             long now = Stopwatch.GetTimestamp();
             if (layer >= 0) LayerMs[layer] += Stopwatch.GetElapsedTime(_t0, now).TotalMilliseconds;
             _t0 = now;

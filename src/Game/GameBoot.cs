@@ -18,8 +18,12 @@ public static class GameBoot
     {
         LevelTemplates.BeginReading();
         s_mainData = Task.Run(() => MainSceneData.Read());
+        s_screens = Task.Run(() => ScreenData.Read());
         Task.Run(LookUpAhead);
     }
+
+    // the screens' data for the loading scene, read by BeginLoading
+    private static Task<(ScreenData data, string? error)>? s_screens;
 
     // the Main scene data read by BeginLoading, taken by the next ConfigureLevelsLater
     private static Task<(MainSceneData data, string? error)>? s_mainData;
@@ -33,6 +37,7 @@ public static class GameBoot
         _ = Console.Out;
         _ = Console.Error;
         Services.DataTemplate.LookUpAhead(Services.ServicesContent.TemplateFile);
+        LoadingSceneBuilder.PaintAhead();
     }
 
     /// <summary>Registers the build list (the loading scene first, then "Main") and the shipped level
@@ -64,7 +69,13 @@ public static class GameBoot
         var (data, error) = ahead?.Result ?? MainSceneData.Read();
         if (error is not null) Log.Error(error);
         s_levelsPending.Set(data.levelManager.prefabName, rt);
-        rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene => LoadingSceneBuilder.Build(scene));
+        rt.Scenes.AddToBuild(LoadingSceneBuilder.SceneName, scene =>
+        {
+            // the screens' data read ahead, reported here as the loading scene's own read would be
+            var (screens, screensError) = Interlocked.Exchange(ref s_screens, null)?.Result ?? ScreenData.Read();
+            if (screensError is not null) Log.Error(screensError);
+            LoadingSceneBuilder.Build(scene, screens);
+        });
         rt.Scenes.AddToBuild(MainScene, scene =>
         {
             RegisterLevels(rt);

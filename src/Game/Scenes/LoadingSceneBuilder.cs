@@ -15,6 +15,20 @@ public static class LoadingSceneBuilder
     /// <summary>Above every canvas of the main scene, so the loader covers the game until it hides.</summary>
     public const int SortLoading = 100;
 
+    /// <summary>Paints the pictures the loading scene shows (its own and its no-connection popup's),
+    /// so building it finds them made; safe on any thread (the painter keeps one of each).</summary>
+    public static void PaintAhead()
+    {
+        _ = Sprites.Glow;
+        _ = Sprites.Panel;
+        _ = Sprites.Button;
+        _ = Sprites.Circle;
+        _ = UiArt.Crosshair();
+        _ = UiArt.Pill();
+        _ = UiArt.NoSignal();
+        _ = GameArt.Spinner;
+    }
+
     public static SceneLoading Build(Scene scene, ScreenData? data = null)
     {
         var d = data ?? ScreenData.Load();

@@ -25,15 +25,23 @@ public sealed class ScreenData
 
     public static ScreenData Load(string? path = null)
     {
+        var (data, error) = Read(path);
+        if (error is not null) Log.Error(error);
+        return data;
+    }
+
+    /// <summary>As <see cref="Load"/>, with the line to log instead of logging it (for a read made
+    /// ahead on another thread).</summary>
+    public static (ScreenData data, string? error) Read(string? path = null)
+    {
         path ??= DefaultPath;
         try
         {
-            return Parse(File.ReadAllText(path));
+            return (Parse(File.ReadAllText(path)), null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
         {
-            Log.Error($"ScreenData: {path} could not be read ({ex.Message}); using the built-in screens");
-            return BuiltIn();
+            return (BuiltIn(), $"ScreenData: {path} could not be read ({ex.Message}); using the built-in screens");
         }
     }
 

@@ -190,6 +190,7 @@ internal static class WindowRun
         for (int i = 0; i < n; i++)
         {
             gc.Frame = i;
+            gc.InChange = i > 0 && i % changeEvery == 0;
             if (i == 1)
             {
                 gen2 = GC.CollectionCount(2);
@@ -245,7 +246,7 @@ internal static class WindowRun
                               $"input {S(FrameStep.Input) + S(FrameStep.Scenes) + S(FrameStep.EarlyUpdate):0.0}; next 10 worst {after:0.0}");
         }
         Console.WriteLine($"gen2 collections (frame, why; levels change every {changeEvery} frames): {gc.Report()}");
-        if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); }
+        if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); Console.WriteLine("small objects in level-change frames (sampled): " + gc.SmallReport()); }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
         AllocationSplit("all threads", frameBytes, changeEvery);

@@ -22,7 +22,14 @@ internal sealed class GcWatch : EventListener
     /// <summary>With GAMEBENCH_LARGE=1: also samples what is allocated on the large-object heap (the
     /// runtime reports about every 100 kB), by type, so the allocations that bring a gen2 are named.</summary>
     private static readonly bool Large = Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1";
-    private readonly Dictionary<string, long> _large = new();
+    private readonly Dictionary<string, long> _large = new(), _small = new();
+    /// <summary>Set by the bench around level-change frames: small-object samples are kept then.</summary>
+    public volatile bool InChange;
+
+    public string SmallReport()
+    {
+        lock (_small) return string.Join(", ", _small.OrderByDescending(p => p.Value).Take(15).Select(p => $"{p.Key} {p.Value / 1024.0:0} kB"));
+    }
 
     private readonly List<string> _promotions = new();
     private int _lastDepth;
@@ -39,7 +46,14 @@ internal sealed class GcWatch : EventListener
         if (Large && e.EventName is not null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
         {
             var names = e.PayloadNames!;
-            if (Convert.ToInt32(e.Payload[names.IndexOf("AllocationKind")]) == 1)
+            int kind = Convert.ToInt32(e.Payload[names.IndexOf("AllocationKind")]);
+            if (kind == 0 && InChange)
+            {
+                string t = names.Contains("TypeName") ? e.Payload[names.IndexOf("TypeName")]?.ToString() ?? "?" : "?";
+                long a = Convert.ToInt64(e.Payload[names.IndexOf("AllocationAmount")]);
+                lock (_small) _small[t] = _small.GetValueOrDefault(t) + a;
+            }
+            if (kind == 1)
             {
                 string typeName = names.Contains("TypeName") ? e.Payload[names.IndexOf("TypeName")]?.ToString() ?? "?" : "?";
                 long amount = names.Contains("AllocationAmount64") ? Convert.ToInt64(e.Payload[names.IndexOf("AllocationAmount64")]) : Convert.ToInt64(e.Payload[names.IndexOf("AllocationAmount")]);

@@ -103,8 +103,10 @@ internal static class WindowRun
 
     /// <summary>
     /// The bytes a frame of each screen standing still (after its opening tweens): the HUD in play,
-    /// the home screen and each popup over the HUD. All threads count (the service stand-ins allocate
-    /// on their own), and the main thread's share is given beside.
+    /// each popup over the HUD, a full-screen ad card and the home screen. All threads count (the
+    /// service stand-ins allocate on their own); the main thread's share is given beside, with the
+    /// number of frames that allocated at all (a few: an event such as the banner's reload; all:
+    /// something every frame adds to).
     /// </summary>
     private static int Screens(Drawer d)
     {
@@ -119,6 +121,12 @@ internal static class WindowRun
             ("spin wheel popup", pc.ShowPUSpin, () => pc.popupSpinWheel?.Hide(null)),
             ("lose popup", () => pc.ShowPopupLose(true), () => pc.ShowPopupLose(false)),
             ("win popup", pc.ShowPUWin, () => pc.popupWin.Hide()),
+            ("try-out gun popup", pc.ShowPUPreview, () => pc.popupPreview?.Hide(null)),
+            ("interstitial card", () =>
+            {
+                for (int i = 0; i < 600 && !AdsManager.IsInterLoadedSuccess(); i++) d.Host.Step(Dt);
+                BaseService.AdsUtils.ShowInterstitialAdsWithBackFill(() => { });
+            }, () => { }),
             ("home", () => GameManager.I!.Home(), () => { }),
         ];
         for (int i = 0; i < 180; i++) d.Host.Step(Dt);
@@ -128,9 +136,15 @@ internal static class WindowRun
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
-            for (int i = 0; i < frames; i++) d.Host.Step(Dt);
+            int allocating = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                d.Host.Step(Dt);
+                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            }
             double all = (GC.GetTotalAllocatedBytes(true) - all0) / (double)frames, mine = (GC.GetAllocatedBytesForCurrentThread() - mine0) / (double)frames;
-            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
+            Console.WriteLine($"screen {name}: {all:0} bytes allocated a frame ({mine:0} on the main thread, in {allocating} of {frames} frames), {GC.CollectionCount(0) - gen0} gen0 collections over {frames} frames");
             close();
             for (int i = 0; i < settle; i++) d.Host.Step(Dt);
         }
@@ -175,6 +189,7 @@ internal static class WindowRun
         for (int i = 0; i < n; i++)
         {
             gc.Frame = i;
+            gc.InChange = i > 0 && i % changeEvery == 0;
             if (i == 1)
             {
                 gen2 = GC.CollectionCount(2);
@@ -229,7 +244,7 @@ internal static class WindowRun
                               $"input {S(FrameStep.Input) + S(FrameStep.Scenes) + S(FrameStep.EarlyUpdate):0.0}; next 10 worst {after:0.0}");
         }
         Console.WriteLine($"gen2 collections (frame, why; levels change every {changeEvery} frames): {gc.Report()}");
-        if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); }
+        if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); Console.WriteLine("small objects in level-change frames (sampled): " + gc.SmallReport()); }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");
         AllocationSplit(frameBytes, changeEvery);

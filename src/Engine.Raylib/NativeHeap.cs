@@ -8,14 +8,17 @@ namespace Engine.Raylib;
 /// system each time such a block is freed, and gives threads heaps of their own, so the big
 /// short-lived buffers of start-up (the text atlases drawn off the main thread, texture and mesh
 /// staging copies) stay behind as free memory for the rest of the run. A fixed limit and two heaps
-/// give them back. Only for the GNU C library; elsewhere, and when it cannot be reached, nothing
-/// changes.
+/// give them back; the top of the heap keeps a few megabytes of slack, so the driver's allocations
+/// of each frame do not make it shrink and grow every frame. Only for the GNU C library; elsewhere,
+/// and when it cannot be reached, nothing changes.
 /// </summary>
 public static class NativeHeap
 {
     private const int MTrimThreshold = -1, MMmapThreshold = -3, MArenaMax = -8;
     /// <summary>Blocks from this size up come from the system and go back to it when freed.</summary>
     public const int LargeBlock = 128 * 1024;
+    /// <summary>Free memory the top of the heap keeps before it is given back.</summary>
+    public const int TrimSlack = 8 * 1024 * 1024;
     private static int s_done;
 
     [DllImport("libc", EntryPoint = "mallopt")]
@@ -29,7 +32,9 @@ public static class NativeHeap
         {
             // setting the limit by hand also stops the allocator from raising it by itself
             MallOpt(MMmapThreshold, LargeBlock);
-            MallOpt(MTrimThreshold, 2 * LargeBlock);
+            // the top of the heap is given back past this much free: enough headroom that the
+            // driver's allocations of every frame do not shrink and grow it each frame
+            MallOpt(MTrimThreshold, TrimSlack);
             MallOpt(MArenaMax, 2);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

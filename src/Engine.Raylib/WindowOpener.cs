@@ -15,6 +15,8 @@ namespace Engine.Raylib;
 public sealed partial class WindowOpener
 {
     private readonly Thread? _thread;
+    private readonly ManualResetEventSlim _checked = new();
+    private bool _canHandOver;
     private nint _display, _context;
     private nuint _draw, _read;
     private bool _handed;
@@ -22,14 +24,28 @@ public sealed partial class WindowOpener
 
     private WindowOpener(WindowOptions options)
     {
-        if (!CanHandOver()) return;
-        _thread = new Thread(() => OpenHere(options)) { Name = "Window opener", IsBackground = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        _thread = new Thread(() =>
+        {
+            _canHandOver = CanHandOver();
+            _checked.Set();
+            if (_canHandOver) OpenHere(options);
+        }) { Name = "Window opener", IsBackground = true };
         _thread.Start();
     }
 
     /// <summary>True while the window is being opened on the helper thread (false where the context
     /// cannot be handed over: the host opens the window itself).</summary>
-    public bool Opening => _thread is not null && !_taken;
+    public bool Opening
+    {
+        get
+        {
+            if (_thread is null || _taken) return false;
+            _checked.Wait();
+            return _canHandOver;
+        }
+    }
 
     /// <summary>Starts opening the window for <paramref name="options"/>; give the opener to the
     /// <see cref="WindowHost"/>, whose <see cref="WindowHost.Open"/> takes the window over.</summary>
@@ -39,11 +55,10 @@ public sealed partial class WindowOpener
         return new(options);
     }
 
-    // an X11 display and a GL library that speaks GLX: the only place the hand-over is known to work
+    // an X11 display (checked by the constructor) and a GL library that speaks GLX: the only place
+    // the hand-over is known to work; looked at on the helper thread, which opens the window next
     private static bool CanHandOver()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return false;
         if (!NativeLibrary.TryLoad(Glx.Library, out var gl)) return false;
         bool ok = NativeLibrary.TryGetExport(gl, "glXMakeContextCurrent", out _) &&
                   NativeLibrary.TryGetExport(gl, "glXGetCurrentContext", out _);

@@ -16,8 +16,10 @@ public static class GameBoot
     /// <see cref="Configure(Runtime)"/> then takes what was read.</summary>
     public static void BeginLoading()
     {
-        LevelTemplates.BeginReading();
         s_mainData = Task.Run(() => MainSceneData.Read());
+        // the level files (wanted after the first frame only) wait for the data the boot needs, which
+        // warms up the same JSON readers
+        LevelTemplates.BeginReading(after: s_mainData);
         s_screens = Task.Run(() => ScreenData.Read());
         Task.Run(LookUpAhead);
     }

@@ -133,12 +133,19 @@ public sealed class WorldLayer : IRaylibLayer
     /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
     /// was cleared), so the software GL shades just the sky that shows instead of the whole view.
     /// It is opaque, so the colours are those of drawing it first.</summary>
-    private static void SkyBehind(WorldLook look, Raylib_cs.Camera3D rcam, int w, int h)
+    /// Below the rows that can look past the ground (<see cref="SkyBand"/>) it is not drawn at all.
+    private static void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
     {
+        // a camera drawing into a texture gets the whole sky (the cut is set in window rows)
+        int rows = cam.targetTexture is null ? SkyBand.Rows(cam, look, w, h) : h;
+        if (rows <= 0) return;
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
+        if (rows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, rows);
+        // the whole gradient, cut by the scissor, so the colours stay those of the full view
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Handedness.ToColor(look.skyTop), Handedness.ToColor(look.skyBottom));
         Rlgl.DrawRenderBatchActive();
+        if (rows < h) Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginMode3D(rcam);
     }
 
@@ -184,7 +191,7 @@ public sealed class WorldLayer : IRaylibLayer
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
         // before anything that may be see-through, which must blend over the sky
-        if (sky) SkyBehind(look, rcam, width, height);
+        if (sky) SkyBehind(look, cam, rcam, width, height);
 
         // everything else
         var list = world.Renderers;

@@ -30,6 +30,11 @@ public sealed class WorldLook
     /// <summary>Used when no <see cref="SunLight"/> is live: pointing from the sun into the world.</summary>
     public Vector3 defaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
     public Color defaultSunColor = new(1f, 0.97f, 0.9f);
+    /// <summary>When above 0, the scenery covers the ground plane (at the height of
+    /// <see cref="groundCentre"/>) without a gap in the square of this half-size round
+    /// <see cref="groundCentre"/>, so the sky need only be drawn where the view can look past it.</summary>
+    public float groundHalfSize;
+    public Vector3 groundCentre;
 
     /// <summary>The current game's settings.</summary>
     public static WorldLook Current => Runtime.Current.GetSystem<RenderWorld>().Look;
@@ -39,5 +44,6 @@ public sealed class WorldLook
         ambient = o.ambient; fogColor = o.fogColor; fogDensity = o.fogDensity;
         skyTop = o.skyTop; skyBottom = o.skyBottom;
         defaultSunDirection = o.defaultSunDirection; defaultSunColor = o.defaultSunColor;
+        groundHalfSize = o.groundHalfSize; groundCentre = o.groundCentre;
     }
 }

@@ -95,7 +95,11 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     public LevelParts BuildParts()
     {
         var root = new SceneObject(IsRange ? "Range" : "Level " + Index);
-        root.AddComponent<CityLook>().look.CopyFrom(CityLook.From(Data.Look));
+        var look = root.AddComponent<CityLook>().look;
+        look.CopyFrom(CityLook.From(Data.Look));
+        // the city's ground (see CityArt): what the sky is drawn behind
+        look.groundCentre = new Vector3(Eye.X, 0, Eye.Z);
+        look.groundHalfSize = CityArt.GroundHalfSize;
 
         _sceneryMaterial ??= new Material(Color.White, "City");
         var city = new SceneObject("City", null, root);

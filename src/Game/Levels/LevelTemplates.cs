@@ -113,13 +113,16 @@ public static class LevelTemplates
 
     /// <summary>Starts reading the level files of <paramref name="folder"/> (the shipped folder by
     /// default) off this thread; the next <see cref="RegisterAll"/> of the same folder takes what was
-    /// read instead of reading again. The game starts it before opening its window.</summary>
-    public static void BeginReading(string? folder = null)
+    /// read instead of reading again. The game starts it before opening its window; with
+    /// <paramref name="after"/> the reading starts once that task is done.</summary>
+    public static void BeginReading(string? folder = null, Task? after = null)
     {
         folder = Path.GetFullPath(folder ?? DefaultFolder);
         s_readingFolder = folder;
         // two at a time: nothing waits for them before the first frame, which needs the cores meanwhile
-        s_reading = Task.Run(() => ReadAll(folder, BackgroundReaders));
+        s_reading = after is null
+            ? Task.Run(() => ReadAll(folder, BackgroundReaders))
+            : after.ContinueWith(_ => ReadAll(folder, BackgroundReaders), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)

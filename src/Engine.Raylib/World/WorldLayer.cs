@@ -74,6 +74,8 @@ public sealed class WorldLayer : IRaylibLayer
         foreach (var b in _batches) GpuResources.Release(b.mesh);
         _batches.Clear();
         ReleaseOld(int.MaxValue);
+        foreach (var a in _ahead) GpuResources.Release(a.cell);
+        _ahead.Clear();
         foreach (var b in _bodies.Values) b.Free();
         _bodies.Clear();
         Raylib_cs.Raylib.UnloadTexture(_dot);
@@ -93,7 +95,11 @@ public sealed class WorldLayer : IRaylibLayer
         if (world is null) return;
         DrawCalls = 0;
         if (world.StaticVersion != _builtStatic) RebuildStatic(world);
-        else if (_oldBatches.Count > 0) ReleaseOld(ReleasesPerFrame);
+        else
+        {
+            if (_oldBatches.Count > 0) ReleaseOld(ReleasesPerFrame);
+            UploadAhead();
+        }
         if (++_frame % 60 == 0) DropGoneBodies();
 
         // texture cameras in increasing depth
@@ -301,12 +307,46 @@ public sealed class WorldLayer : IRaylibLayer
         // squares prepared ahead stay uploaded when they are drawn again; the others are freed
         // over the next frames (ReleaseOld), not all in the frame a level changes
         _oldBatches.RemoveAll(_isDrawn);
+        // squares uploaded ahead and drawn now are looked after as drawn squares
+        _ahead.RemoveAll(a => IsDrawn(a.cell));
     }
 
-    private bool IsDrawn((Engine.Mesh mesh, Bounds bounds) old)
+    private bool IsDrawn((Engine.Mesh mesh, Bounds bounds) old) => IsDrawn(old.mesh);
+
+    private bool IsDrawn(Engine.Mesh mesh)
     {
-        for (int i = 0; i < _batches.Count; i++) if (ReferenceEquals(_batches[i].mesh, old.mesh)) return true;
+        for (int i = 0; i < _batches.Count; i++) if (ReferenceEquals(_batches[i].mesh, mesh)) return true;
         return false;
+    }
+
+    /// <summary>Squares of a level prepared ahead uploaded in one frame at most.</summary>
+    private const int UploadsAheadPerFrame = 8;
+
+    // squares uploaded ahead and not drawn yet, with the preparation they came from
+    private readonly List<(Engine.Mesh cell, int preparation)> _ahead = new();
+
+    /// <summary>
+    /// Uploads the squares of the level made ahead a few a frame while the current one plays (a square
+    /// not drawn yet shows nothing), so the frame the level appears in has them all on the GPU and
+    /// their arrays go at once instead of living on through the level. Squares of earlier
+    /// preparations that never came to be drawn (another level was played) are let go.
+    /// </summary>
+    private void UploadAhead()
+    {
+        for (int i = 0; i < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); i++)
+        {
+            GpuResources.SceneryCell(cell);
+            _ahead.Add((cell, preparation));
+        }
+        // the last two preparations are kept: the next level's, and one made meanwhile (the try-out range)
+        int keep = StaticScenery.Preparations - 1;
+        if (_ahead.Count == 0 || _ahead[0].preparation >= keep) return;
+        for (int i = _ahead.Count - 1; i >= 0; i--)
+        {
+            if (_ahead[i].preparation >= keep) continue;
+            if (!IsDrawn(_ahead[i].cell)) GpuResources.Release(_ahead[i].cell);
+            _ahead.RemoveAt(i);
+        }
     }
 
     /// <summary>Squares no longer drawn freed in one frame at most.</summary>

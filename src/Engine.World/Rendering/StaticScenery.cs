@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -23,7 +24,34 @@ public static class StaticScenery
 
     /// <summary>True while a backend that merges scenery draws (set by it); without one,
     /// <see cref="Prepare"/> does nothing.</summary>
-    public static bool Merging { get; set; }
+    public static bool Merging
+    {
+        get => s_merging;
+        set
+        {
+            s_merging = value;
+            if (!value) s_fresh.Clear();
+        }
+    }
+
+    private static volatile bool s_merging;
+
+    // squares prepared and not yet handed to the backend, each with the preparation it came from
+    private static readonly ConcurrentQueue<(Mesh cell, int preparation)> s_fresh = new();
+    private static int s_preparations;
+
+    /// <summary>How many preparations have begun; a backend holding squares uploaded ahead from an
+    /// earlier one that were never drawn may let them go.</summary>
+    public static int Preparations => Volatile.Read(ref s_preparations);
+
+    /// <summary>A square prepared since the backend last asked, so it can be uploaded before the level
+    /// that draws it appears; false when there is none.</summary>
+    public static bool TryTakeFresh(out Mesh cell, out int preparation)
+    {
+        bool got = s_fresh.TryDequeue(out var f);
+        (cell, preparation) = got ? f : (null!, 0);
+        return got;
+    }
 
     private static readonly SceneryCells s_cutter = new();
     private static readonly object s_gate = new();
@@ -80,6 +108,7 @@ public static class StaticScenery
         if (!Merging || meshes.Count == 0) return;
         lock (s_gate)
         {
+            s_preparation = Interlocked.Increment(ref s_preparations);
             var run = new List<MeshPart>();
             int vertices = 0;
             foreach (var m in meshes) Add(run, ref vertices, new MeshPart(m, placement, color), s_keep);
@@ -96,7 +125,10 @@ public static class StaticScenery
         for (int i = 0; i < parts.Length; i++) versions[i] = parts[i].mesh.Version;
         var cells = s_cutter.MergeAndSplit(parts, CellSize, Mesh.MaxVertices, "Scenery");
         s_prepared.AddOrUpdate(parts[0].mesh, new PreparedRun(parts, versions, cells));
+        foreach (var cell in cells) s_fresh.Enqueue((cell, s_preparation));
     }
+
+    private static int s_preparation; // the one under way (under s_gate)
 
     /// <summary>The squares prepared for exactly this run, or null.</summary>
     public static List<Mesh>? Prepared(IReadOnlyList<MeshPart> run)

@@ -55,7 +55,18 @@ public class PreparedSceneryTests : WorldFixture
         var meshes = new[] { Strip(20000, -10000), Strip(20000, 10000), Strip(3, 0) };
         bool merging = StaticScenery.Merging;
         StaticScenery.Merging = true;
-        try { StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White); }
+        var fresh = new List<Mesh>();
+        try
+        {
+            while (StaticScenery.TryTakeFresh(out _, out _)) { }
+            StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White);
+            // every square prepared is offered once for uploading ahead, marked with its preparation
+            while (StaticScenery.TryTakeFresh(out var cell, out int preparation))
+            {
+                Assert.Equal(StaticScenery.Preparations, preparation);
+                fresh.Add(cell);
+            }
+        }
         finally { StaticScenery.Merging = merging; }
 
         var renderers = meshes.Select((m, i) =>
@@ -78,11 +89,13 @@ public class PreparedSceneryTests : WorldFixture
         }
 
         var taken = new List<bool>();
+        var squares = new List<Mesh>();
         StaticScenery.CollectRuns(host.Runtime.GetSystem<RenderWorld>().Renderers, new List<MeshPart>(), run =>
         {
             var prepared = StaticScenery.Prepared(run);
             taken.Add(prepared is not null);
             if (prepared is null) return;
+            squares.AddRange(prepared);
             // what merging the run in the frame would make
             var fresh = new SceneryCells().MergeAndSplit(run, StaticScenery.CellSize, Mesh.MaxVertices, "Scenery");
             Assert.Equal(fresh.Count, prepared.Count);
@@ -95,6 +108,7 @@ public class PreparedSceneryTests : WorldFixture
             }
         });
         Assert.Equal(new[] { run0, run1 }, taken);
+        if (change == "as prepared") Assert.Equal(fresh, squares);
         Assert.All(renderers, r => Assert.True(r.batched));
     }
 }

@@ -10,6 +10,9 @@ internal sealed class GpuMesh
 {
     public RMesh[] parts = Array.Empty<RMesh>();
     public int version = -1;
+    /// <summary>Every vertex colour is fully opaque (or there are none): drawn in an opaque
+    /// colour, the mesh covers what lies behind it without blending.</summary>
+    public bool opaque;
 }
 
 /// <summary>
@@ -33,7 +36,7 @@ public static class GpuResources
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m.BackendHandle is GpuMesh old) Free(old);
         else _meshes.Add(m);
-        g = new GpuMesh { version = m.Version };
+        g = new GpuMesh { version = m.Version, opaque = Opaque(m) };
         g.parts = Split(m);
         m.BackendHandle = g;
         UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -70,6 +73,13 @@ public static class GpuResources
         t.BackendHandle = rt;
         _targets.Add(t);
         return rt;
+    }
+
+    private static bool Opaque(Engine.Mesh m)
+    {
+        var c = m.colors;
+        for (int i = 0; i < c.Length; i++) if (c[i].ToBytes().a != 255) return false;
+        return true;
     }
 
     private static unsafe RMesh[] Split(Engine.Mesh m)

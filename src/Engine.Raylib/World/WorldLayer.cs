@@ -142,9 +142,13 @@ public sealed class WorldLayer : IRaylibLayer
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
         if (rows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, rows);
+        // an opaque sky needs no blending over the clear colour (the same colours, no read-back)
+        bool opaque = look.skyTop.ToBytes().a == 255 && look.skyBottom.ToBytes().a == 255;
+        if (opaque) Rlgl.DisableColorBlend();
         // the whole gradient, cut by the scissor, so the colours stay those of the full view
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Handedness.ToColor(look.skyTop), Handedness.ToColor(look.skyBottom));
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
         if (rows < h) Raylib_cs.Raylib.EndScissorMode();
         Raylib_cs.Raylib.BeginMode3D(rcam);
     }
@@ -184,12 +188,17 @@ public sealed class WorldLayer : IRaylibLayer
             _nearOrder[visible++] = i;
         }
         Array.Sort(_near, _nearOrder, 0, visible);
+        // the scenery is opaque: blending it over what lies behind gives its own colour, so it is
+        // drawn without, which spares the GPU reading back every pixel it covers
+        bool blending = true;
         for (int v = 0; v < visible; v++)
         {
             var mesh = _batches[_nearOrder[v]].mesh;
             var g = GpuResources.SceneryCell(mesh);
+            if (g.opaque == blending) { Rlgl.DrawRenderBatchActive(); if (blending) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend(); blending = !blending; }
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
+        if (!blending) Rlgl.EnableColorBlend();
         // before anything that may be see-through, which must blend over the sky
         if (sky) SkyBehind(look, cam, rcam, width, height);
 

@@ -256,7 +256,9 @@ internal static class WindowRun
 
     /// <summary>Where the minute's allocations fall (all threads, or the main thread's own): the level-change frames, the two
     /// seconds after each change (or the start: the level's work made ahead, its ads), and the steady
-    /// frames of play past those.</summary>
+    /// frames of play past those. All threads include the bench's own listener to the runtime's
+    /// collection events (<see cref="GcWatch"/>), whose dispatch thread allocates about 2 kB a frame
+    /// (measured with the listener switched off: 54 bytes a frame in steady play, all threads).</summary>
     private static void AllocationSplit(string who, long[] frameBytes, int changeEvery)
     {
         const int after = 120;

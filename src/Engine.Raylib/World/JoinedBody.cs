@@ -25,6 +25,8 @@ internal sealed class JoinedBody
     private int[] _versions = Array.Empty<int>();
     public RMesh gpu;
     public bool uploaded;
+    /// <summary>Every vertex colour is fully opaque.</summary>
+    public bool opaque;
 
     /// <summary>The joined geometry on the CPU side (what is uploaded), kept only until the upload.</summary>
     internal sealed class Geometry
@@ -133,6 +135,8 @@ internal sealed class JoinedBody
         Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null;
         body.gpu = rm;
         body.uploaded = true;
+        body.opaque = true;
+        for (int i = 3; i < g.colors.Length; i += 4) if (g.colors[i] != 255) { body.opaque = false; break; }
         return body;
     }
 

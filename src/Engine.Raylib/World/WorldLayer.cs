@@ -188,17 +188,16 @@ public sealed class WorldLayer : IRaylibLayer
             _nearOrder[visible++] = i;
         }
         Array.Sort(_near, _nearOrder, 0, visible);
-        // the scenery is opaque: blending it over what lies behind gives its own colour, so it is
-        // drawn without, which spares the GPU reading back every pixel it covers
+        // the scenery is opaque, drawn without blending
         bool blending = true;
         for (int v = 0; v < visible; v++)
         {
             var mesh = _batches[_nearOrder[v]].mesh;
             var g = GpuResources.SceneryCell(mesh);
-            if (g.opaque == blending) { Rlgl.DrawRenderBatchActive(); if (blending) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend(); blending = !blending; }
+            Blend(ref blending, !g.opaque);
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
-        if (!blending) Rlgl.EnableColorBlend();
+        Blend(ref blending, true);
         // before anything that may be see-through, which must blend over the sky
         if (sky) SkyBehind(look, cam, rcam, width, height);
 
@@ -207,6 +206,7 @@ public sealed class WorldLayer : IRaylibLayer
         JoinedBody.ViewMatrices view = default;
         bool viewRead = false;
         int mask = cam.cullingMask;
+        blending = true;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -221,9 +221,12 @@ public sealed class WorldLayer : IRaylibLayer
             float cut = m is not null && m.HasProperty("_Cutoff") ? m.GetFloat("_Cutoff") : (m?.texture is not null ? 0.05f : 0f);
             bool full = cut > 0f || _mat.Maps[0].Texture.Id != _defaultTexture.Id;
             float vertexColors = m is null || m.useVertexColors ? 1f : 0f, unlit = m is not null && m.unlit ? 1f : 0f;
+            // untextured in an opaque colour: opaque wherever its vertex colours are (or are not used)
+            bool solid = !full && color.ToBytes().a == 255;
             int n = r.PieceCount;
             if (n > 1 && joinedLit && Joined(r) is { uploaded: true } body)
             {
+                Blend(ref blending, !(solid && (vertexColors == 0f || body.opaque)));
                 var js = full ? _joinedFull : _joined;
                 _mat.Shader = js.shader;
                 js.SetSurface(vertexColors, unlit, cut);
@@ -245,10 +248,12 @@ public sealed class WorldLayer : IRaylibLayer
             {
                 r.GetPiece(p, out var mesh, out var placement);
                 var g = GpuResources.Mesh(mesh);
+                Blend(ref blending, !(solid && (vertexColors == 0f || g.opaque)));
                 var mtx = Handedness.Placement(placement);
                 for (int k = 0; k < g.parts.Length; k++) { Raylib_cs.Raylib.DrawMesh(g.parts[k], _mat, mtx); DrawCalls++; }
             }
         }
+        Blend(ref blending, true);
 
         // particles: after the solid world, blended, not writing depth
         var ps = world.ParticleSystems;
@@ -267,6 +272,17 @@ public sealed class WorldLayer : IRaylibLayer
         if (any) { Raylib_cs.Raylib.EndBlendMode(); Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCalls++; }
 
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    /// <summary>Switches colour blending for the draws that follow, when it changes: an opaque
+    /// surface blended over what lies behind gives its own colour, so it is drawn without, which
+    /// spares the GPU reading back every pixel it covers.</summary>
+    private static void Blend(ref bool blending, bool on)
+    {
+        if (on == blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        blending = on;
     }
 
     /// <summary>The renderer's pieces as one uploaded mesh, made on first use and again when a piece

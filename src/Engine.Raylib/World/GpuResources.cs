@@ -50,6 +50,7 @@ public static class GpuResources
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
         g = Mesh(m);
+        CellArrays.GiveBack(m);
         m.ReleaseArrays();
         return g;
     }

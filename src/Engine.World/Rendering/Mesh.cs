@@ -26,6 +26,9 @@ public sealed class Mesh
     /// Every place that cuts geometry into pieces uses this limit.</summary>
     public const int MaxVertices = 65535;
 
+    /// <summary>Its vertex arrays come from <see cref="CellArrays"/> and go back there once uploaded.</summary>
+    internal bool arraysPooled;
+
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
     public bool ArraysReleased { get; private set; }
 

@@ -99,14 +99,18 @@ internal sealed class SceneryCells
         {
             if (_pieceTris.Count == 0) return;
             int count = _pieceVerts.Count;
+            // the vertex arrays are reused from square to square (see CellArrays): a little longer
+            // than the square needs, the rest repeating its first vertex, which no triangle uses
+            int room = CellArrays.Room(count, maxVertices);
             var piece = new Engine.Mesh
             {
                 name = name + " " + result.Count,
-                vertices = new Vector3[count],
-                normals = new Vector3[count],
-                uv = uvCount > 0 ? new Vector2[count] : Array.Empty<Vector2>(),
-                colors = colors is not null ? new Color[count] : Array.Empty<Color>(),
+                vertices = CellArrays.Vectors(room),
+                normals = CellArrays.Vectors(room),
+                uv = uvCount > 0 ? new Vector2[room] : Array.Empty<Vector2>(),
+                colors = colors is not null ? CellArrays.Colors(room) : Array.Empty<Color>(),
                 triangles = _pieceTris.ToArray(),
+                arraysPooled = true,
             };
             for (int dst = 0; dst < count; dst++)
             {
@@ -116,6 +120,13 @@ internal sealed class SceneryCells
                 if (uvCount > 0) piece.uv[dst] = src < uvCount ? uv[src] : default;
                 if (colors is not null) piece.colors[dst] = colors[src];
                 _remap[src] = -1;
+            }
+            for (int dst = count; dst < room; dst++)
+            {
+                piece.vertices[dst] = piece.vertices[0];
+                piece.normals[dst] = piece.normals[0];
+                if (uvCount > 0) piece.uv[dst] = piece.uv[0];
+                if (colors is not null) piece.colors[dst] = piece.colors[0];
             }
             piece.MarkChanged();
             result.Add(piece);

@@ -80,4 +80,35 @@ public class SceneryCellsTests
             }
         }
     }
+    [Theory]
+    [InlineData(5, 6, 6)]          // never past the most a square may hold
+    [InlineData(16, 65535, 16)]
+    [InlineData(17, 65535, 20)]
+    [InlineData(1000, 65535, 1024)]
+    [InlineData(1025, 65535, 1280)]
+    [InlineData(1024, 65535, 1024)]
+    [InlineData(65000, 65535, 65535)]
+    public void Square_arrays_are_rounded_up_to_a_few_sizes(int count, int most, int room) =>
+        Assert.Equal(room, CellArrays.Room(count, most));
+
+    [Fact]
+    public void A_square_given_back_lends_its_arrays_to_the_next_one_and_draws_only_its_own_vertices()
+    {
+        // one square of 1,434 vertices (room for 1,536), then one of 1,502 that fits the same room
+        var first = new SceneryCells().MergeAndSplit([new MeshPart(Strip(716), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City");
+        var cell = Assert.Single(first);
+        Assert.Equal(1536, cell.VertexCount);
+        Assert.True(cell.triangles.Max() < 1434);
+        Assert.All(cell.vertices[1434..], v => Assert.Equal(cell.vertices[0], v));
+        Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7160, 0, 10)), cell.bounds);
+        var lent = cell.vertices;
+        CellArrays.GiveBack(cell);
+        cell.ReleaseArrays();
+
+        var next = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(Strip(750), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
+        Assert.True(ReferenceEquals(lent, next.vertices) || ReferenceEquals(lent, next.normals));
+        Assert.Equal(Strip(750).triangles.Length, next.triangles.Length);
+        Assert.True(next.triangles.Max() < 1502);
+        Assert.All(next.vertices[1502..], v => Assert.Equal(next.vertices[0], v));
+    }
 }

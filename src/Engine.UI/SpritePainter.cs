@@ -30,7 +30,18 @@ public static class SpritePainter
     public static Texture Paint(int w, int h, Func<Vector2, Color> shade)
     {
         var tex = new Texture(w, h);
-        var px = tex.Pixels!;
+        Fill(tex.Pixels!, w, h, shade);
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>Like <see cref="Paint"/>, but the pixels are filled only when the picture is first
+    /// needed (see <see cref="Texture.PaintedLater"/>): <paramref name="shade"/> may run on a worker.</summary>
+    public static Texture PaintLater(int w, int h, Func<Vector2, Color> shade) =>
+        Texture.PaintedLater(w, h, px => Fill(px, w, h, shade));
+
+    private static void Fill(byte[] px, int w, int h, Func<Vector2, Color> shade)
+    {
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
@@ -39,8 +50,6 @@ public static class SpritePainter
             int i = (y * w + x) * 4;
             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
-        tex.MarkChanged();
-        return tex;
     }
 
     /// <summary>How much of a pixel a shape covers at signed distance <paramref name="d"/>: one pixel of softening.</summary>

@@ -43,6 +43,13 @@ internal static class UiTextures
             return gpu.Id != 0;
         }
         gpu = default;
+        // a picture painted when first needed is painted on a worker and shown once it is done,
+        // rather than stalling the frame
+        if (!t.IsPainted)
+        {
+            t.PaintAhead();
+            return false;
+        }
         if (t.Pixels is null) return false;
         fixed (byte* p = t.Pixels)
         {

@@ -10,8 +10,23 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA bytes, Width * Height * 4; null for a render target, and once a window backend
-    /// holds the picture on the GPU (see <see cref="ReleasePixels"/>).</summary>
-    public byte[]? Pixels { get; private set; }
+    /// holds the picture on the GPU (see <see cref="ReleasePixels"/>). A picture made by
+    /// <see cref="PaintedLater"/> is painted here when first asked for, unless it was painted ahead.</summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (_painter is not null) PaintNow();
+            return _pixels;
+        }
+    }
+
+    private byte[]? _pixels;
+    // set while the picture waits to be painted; the lock makes a worker's painting and a caller's
+    // wait for it one and the same
+    private Action<byte[]>? _painter;
+    private readonly object _paintGate = new();
+    private int _paintingAhead;
     public bool IsRenderTarget { get; }
     public int Version { get; private set; }
     public string Name { get; set; } = "";
@@ -25,22 +40,63 @@ public sealed class Texture
         Width = width;
         Height = height;
         IsRenderTarget = renderTarget;
-        Pixels = renderTarget ? null : new byte[width * height * 4];
+        _pixels = renderTarget ? null : new byte[width * height * 4];
+    }
+
+    private Texture(int width, int height, Action<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        _painter = paint;
+    }
+
+    /// <summary>A picture whose pixels are painted by <paramref name="paint"/> only when it is first
+    /// needed: when its pixels are first read, or ahead on a worker (<see cref="PaintAhead"/>). For
+    /// large pictures that may never be shown in a run.</summary>
+    public static Texture PaintedLater(int width, int height, Action<byte[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, paint);
+    }
+
+    /// <summary>Whether the pixels are there to upload without waiting.</summary>
+    public bool IsPainted => Volatile.Read(ref _painter) is null;
+
+    /// <summary>Starts painting a <see cref="PaintedLater"/> picture on a worker thread, once;
+    /// nothing for a picture already painted.</summary>
+    public void PaintAhead()
+    {
+        if (IsPainted || Interlocked.Exchange(ref _paintingAhead, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.PaintNow(), this, preferLocal: false);
+    }
+
+    private void PaintNow()
+    {
+        lock (_paintGate)
+        {
+            if (_painter is not { } paint) return;
+            var px = new byte[Width * Height * 4];
+            paint(px);
+            _pixels = px;
+            Version++;
+            Volatile.Write(ref _painter, null);
+        }
     }
 
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= Width || (uint)y >= Height || Pixels is null) return;
+        if ((uint)x >= Width || (uint)y >= Height || Pixels is not { } px) return;
         var (r, g, b, a) = c.ToBytes();
         int i = (y * Width + x) * 4;
-        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
     }
 
     public Color GetPixel(int x, int y)
     {
-        if ((uint)x >= Width || (uint)y >= Height || Pixels is null) return Color.Clear;
+        if ((uint)x >= Width || (uint)y >= Height || Pixels is not { } px) return Color.Clear;
         int i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     /// <summary>Tells the backend the pixels changed.</summary>
@@ -48,5 +104,5 @@ public sealed class Texture
 
     /// <summary>Lets the pixels go once the backend has uploaded them: the GPU keeps the only copy,
     /// and later pixel writes do nothing. For pictures that are finished when first shown.</summary>
-    public void ReleasePixels() => Pixels = null;
+    public void ReleasePixels() => _pixels = null;
 }

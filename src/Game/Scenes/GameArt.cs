@@ -151,7 +151,9 @@ public static class GameArt
         float thick = 1.5f + (i % 3);
         var lineColour = i % 2 == 0 ? Color.Black : new Color(0.85f, 0.1f, 0.1f);
         bool dots = i >= 3;
-        return Sprite.Create(Paint(size, size, p =>
+        // eight of these would be 8 MB kept before they are shown: each is painted when first
+        // needed, the current gun's ahead on a worker (see ShootManager.UpdateScope)
+        return Sprite.Create(PaintLater(size, size, p =>
         {
             float cx = p.X - size / 2f, cy = p.Y - size / 2f;
             float r = MathF.Sqrt(cx * cx + cy * cy);

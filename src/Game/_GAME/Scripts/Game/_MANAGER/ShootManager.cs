@@ -49,6 +49,8 @@ public class ShootManager : Singleton<ShootManager>
             return;
         }
         scope.sprite = arrScope[index];
+        // ready before the first zoom
+        scope.sprite!.texture.PaintAhead();
         scope.enabled = true;
         scope.SetNativeSize();
     }

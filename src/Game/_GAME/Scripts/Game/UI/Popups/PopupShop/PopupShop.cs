@@ -39,6 +39,11 @@ public class PopupShop : Popup
         // the try-out range hands back the state it found, so nothing else is remembered while it runs
         if (gm.IsAlive() && gm.curState != StateGame.PREVIEW) _openedIn = gm.curState;
         ChangeState(StateShop.SNIPER);
+        // the scope tab's pictures are painted on first need: start them now, so they are there
+        // when the tab is opened
+        if (ScopeMenu.IsAlive())
+            foreach (var img in ScopeMenu.GetComponentsInChildren<Image>(includeInactive: true))
+                img.sprite?.texture.PaintAhead();
     }
 
     public void OnClickSniper() => ChangeState(StateShop.SNIPER);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Engine;
@@ -52,6 +53,32 @@ public sealed class Humanoid : Component
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].isKinematic = !free;
     }
 
+    private enum PieceShape { Hips, Chest, Head, Hair, UpperArm, LowerArm, UpperLeg, LowerLeg }
+
+    // people share the meshes of their pieces, one per shape and colour, made once: nothing changes
+    // a piece's mesh, and a level of people then makes no new geometry that lives as long as the level
+    private static readonly ConcurrentDictionary<(PieceShape shape, Color color), Mesh> s_pieces = new();
+    private const int MostSharedPieces = 4096;
+
+    private static Mesh Piece(PieceShape shape, Color color)
+    {
+        if (s_pieces.TryGetValue((shape, color), out var mesh)) return mesh;
+        mesh = Shape(shape).WithColor(color);
+        return s_pieces.Count < MostSharedPieces ? s_pieces.GetOrAdd((shape, color), mesh) : mesh;
+    }
+
+    private static Mesh Shape(PieceShape shape) => shape switch
+    {
+        PieceShape.Hips => Mesh.Box(new Vector3(0.34f, 0.2f, 0.2f)),
+        PieceShape.Chest => Mesh.Box(new Vector3(0.38f, 0.48f, 0.22f)),
+        PieceShape.Head => Mesh.Sphere(0.12f, 10, 14),
+        PieceShape.Hair => Mesh.Box(new Vector3(0.25f, 0.09f, 0.25f)),
+        PieceShape.UpperArm => Mesh.Capsule(0.055f, 0.32f, 6, 10),
+        PieceShape.LowerArm => Mesh.Capsule(0.05f, 0.3f, 6, 10),
+        PieceShape.UpperLeg => Mesh.Capsule(0.075f, 0.46f, 6, 10),
+        _ => Mesh.Capsule(0.065f, 0.47f, 6, 10),
+    };
+
     /// <summary>Builds a detached figure; attach it under a live object (or into a template) to use it.</summary>
     public static SceneObject Build(string name, HumanoidLook look, SceneObject? parent = null, Material? material = null)
     {
@@ -99,27 +126,27 @@ public sealed class Humanoid : Component
         }
 
         var shirt = look.shirt; var pants = look.pants; var skin = look.skin;
-        var hipsO = Part(Hips, root, new Vector3(0, 0.95f, 0), Mesh.Box(new Vector3(0.34f, 0.2f, 0.2f)).WithColor(pants), new Vector3(0, 0.04f, 0), 12f, Vector3.UnitY, false);
+        var hipsO = Part(Hips, root, new Vector3(0, 0.95f, 0), Piece(PieceShape.Hips, pants), new Vector3(0, 0.04f, 0), 12f, Vector3.UnitY, false);
         Box(hipsO, new Vector3(0.34f, 0.2f, 0.2f), new Vector3(0, 0.04f, 0));
-        var chest = Part(Chest, hipsO, new Vector3(0, 0.12f, 0), Mesh.Box(new Vector3(0.38f, 0.48f, 0.22f)).WithColor(shirt), new Vector3(0, 0.24f, 0), 18f, Vector3.UnitY, true);
+        var chest = Part(Chest, hipsO, new Vector3(0, 0.12f, 0), Piece(PieceShape.Chest, shirt), new Vector3(0, 0.24f, 0), 18f, Vector3.UnitY, true);
         Box(chest, new Vector3(0.38f, 0.48f, 0.22f), new Vector3(0, 0.24f, 0));
-        var head = Part(Head, chest, new Vector3(0, 0.5f, 0), Mesh.Sphere(0.12f, 10, 14).WithColor(skin), new Vector3(0, 0.15f, 0), 5f, Vector3.UnitY, true);
-        renderer.AddPiece(head.transform, Mesh.Box(new Vector3(0.25f, 0.09f, 0.25f)).WithColor(look.hair), Matrix4x4.CreateTranslation(0, 0.24f, -0.01f));
+        var head = Part(Head, chest, new Vector3(0, 0.5f, 0), Piece(PieceShape.Head, skin), new Vector3(0, 0.15f, 0), 5f, Vector3.UnitY, true);
+        renderer.AddPiece(head.transform, Piece(PieceShape.Hair, look.hair), Matrix4x4.CreateTranslation(0, 0.24f, -0.01f));
         var sc = head.AddComponent<SphereCollider>(); sc.radius = 0.13f; sc.center = new Vector3(0, 0.15f, 0); h._colliders.Add(sc);
 
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
             var ua = Part(side == "L" ? UpperArmL : UpperArmR, chest, new Vector3(0.25f * x, 0.44f, 0),
-                Mesh.Capsule(0.055f, 0.32f, 6, 10).WithColor(shirt), new Vector3(0, -0.14f, 0), 2.5f, -Vector3.UnitY, true);
+                Piece(PieceShape.UpperArm, shirt), new Vector3(0, -0.14f, 0), 2.5f, -Vector3.UnitY, true);
             Capsule(ua, 0.055f, 0.32f, new Vector3(0, -0.14f, 0));
             var la = Part(side == "L" ? LowerArmL : LowerArmR, ua, new Vector3(0, -0.29f, 0),
-                Mesh.Capsule(0.05f, 0.3f, 6, 10).WithColor(skin), new Vector3(0, -0.14f, 0), 1.8f, -Vector3.UnitY, true);
+                Piece(PieceShape.LowerArm, skin), new Vector3(0, -0.14f, 0), 1.8f, -Vector3.UnitY, true);
             Capsule(la, 0.05f, 0.3f, new Vector3(0, -0.14f, 0));
             var ul = Part(side == "L" ? UpperLegL : UpperLegR, hipsO, new Vector3(0.1f * x, -0.02f, 0),
-                Mesh.Capsule(0.075f, 0.46f, 6, 10).WithColor(pants), new Vector3(0, -0.21f, 0), 7f, -Vector3.UnitY, true);
+                Piece(PieceShape.UpperLeg, pants), new Vector3(0, -0.21f, 0), 7f, -Vector3.UnitY, true);
             Capsule(ul, 0.075f, 0.46f, new Vector3(0, -0.21f, 0));
             var ll = Part(side == "L" ? LowerLegL : LowerLegR, ul, new Vector3(0, -0.44f, 0),
-                Mesh.Capsule(0.065f, 0.47f, 6, 10).WithColor(pants), new Vector3(0, -0.23f, 0), 4f, -Vector3.UnitY, true);
+                Piece(PieceShape.LowerLeg, pants), new Vector3(0, -0.23f, 0), 4f, -Vector3.UnitY, true);
             Capsule(ll, 0.065f, 0.47f, new Vector3(0, -0.23f, 0));
         }
 

@@ -107,7 +107,11 @@ public static class GpuResources
         };
         bool colors = m.colors.Length == m.vertices.Length;
         if (colors) rm.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 4));
-        for (int i = 0; i < nv; i++) Put(m, ref rm, colors, i, i);
+        var pos = new Span<float>(rm.Vertices, nv * 3);
+        var nrm = new Span<float>(rm.Normals, nv * 3);
+        var uv = new Span<float>(rm.TexCoords, nv * 2);
+        var col = colors ? new Span<byte>(rm.Colors, nv * 4) : default;
+        for (int i = 0; i < nv; i++) PutVertex(m, i, pos, nrm, uv, col, i);
         for (int i = 0; i < ni; i++) rm.Indices[i] = (ushort)m.triangles[i];
         Raylib_cs.Raylib.UploadMesh(&rm, false);
         // the GPU buffers hold the vertex data now and drawing never reads these copies again; of
@@ -122,19 +126,20 @@ public static class GpuResources
         return rm;
     }
 
-    private static unsafe void Put(Engine.Mesh m, ref RMesh rm, bool colors, int src, int dst)
+    /// <summary>Writes vertex <paramref name="src"/> of <paramref name="m"/> at <paramref name="dst"/> of
+    /// flat upload arrays: a missing normal points up, a missing texture coordinate is zero; colours
+    /// only when <paramref name="col"/> is given.</summary>
+    internal static void PutVertex(Engine.Mesh m, int src, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col, int dst)
     {
         var v = m.vertices[src];
-        rm.Vertices[dst * 3] = v.X; rm.Vertices[dst * 3 + 1] = v.Y; rm.Vertices[dst * 3 + 2] = v.Z;
+        pos[dst * 3] = v.X; pos[dst * 3 + 1] = v.Y; pos[dst * 3 + 2] = v.Z;
         var n = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
-        rm.Normals[dst * 3] = n.X; rm.Normals[dst * 3 + 1] = n.Y; rm.Normals[dst * 3 + 2] = n.Z;
-        var uv = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
-        rm.TexCoords[dst * 2] = uv.X; rm.TexCoords[dst * 2 + 1] = uv.Y;
-        if (colors)
-        {
-            var (r, g, b, a) = m.colors[src].ToBytes();
-            rm.Colors[dst * 4] = r; rm.Colors[dst * 4 + 1] = g; rm.Colors[dst * 4 + 2] = b; rm.Colors[dst * 4 + 3] = a;
-        }
+        nrm[dst * 3] = n.X; nrm[dst * 3 + 1] = n.Y; nrm[dst * 3 + 2] = n.Z;
+        var t = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
+        uv[dst * 2] = t.X; uv[dst * 2 + 1] = t.Y;
+        if (col.IsEmpty) return;
+        var (r, g, b, a) = m.colors[src].ToBytes();
+        col[dst * 4] = r; col[dst * 4 + 1] = g; col[dst * 4 + 2] = b; col[dst * 4 + 3] = a;
     }
 
     private static void Free(GpuMesh g)

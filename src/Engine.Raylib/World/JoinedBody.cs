@@ -90,16 +90,10 @@ internal sealed class JoinedBody
             int first = v;
             for (int i = 0; i < m.vertices.Length; i++, v++)
             {
-                var pos = m.vertices[i];
-                g.positions[v * 3] = pos.X; g.positions[v * 3 + 1] = pos.Y; g.positions[v * 3 + 2] = pos.Z;
-                var nrm = i < m.normals.Length ? m.normals[i] : Vector3.UnitY;
-                g.normals[v * 3] = nrm.X; g.normals[v * 3 + 1] = nrm.Y; g.normals[v * 3 + 2] = nrm.Z;
-                var uv = i < m.uv.Length ? m.uv[i] : Vector2.Zero;
-                g.uv[v * 2] = uv.X; g.uv[v * 2 + 1] = uv.Y;
+                GpuResources.PutVertex(m, i, g.positions, g.normals, g.uv, colors ? g.colors : default, v);
                 g.part[v * 2] = p;
                 // a piece without colours draws white, as raylib's default colour does
-                var (cr, cg, cb, ca) = colors ? m.colors[i].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
-                g.colors[v * 4] = cr; g.colors[v * 4 + 1] = cg; g.colors[v * 4 + 2] = cb; g.colors[v * 4 + 3] = ca;
+                if (!colors) g.colors.AsSpan(v * 4, 4).Fill(255);
             }
             for (int i = 0; i < m.triangles.Length; i++) g.indices[t++] = (ushort)(first + m.triangles[i]);
         }

@@ -70,14 +70,7 @@ public class SceneryCellsTests
         {
             var expected = new SceneryCells().Split(Mesh.Merge(parts), 20f, 40, "City");
             var got = cutter.MergeAndSplit(parts, 20f, 40, "City");
-            Assert.Equal(expected.Count, got.Count);
-            for (int i = 0; i < got.Count; i++)
-            {
-                Assert.Equal(expected[i].vertices, got[i].vertices);
-                Assert.Equal(expected[i].normals, got[i].normals);
-                Assert.Equal(expected[i].colors, got[i].colors);
-                Assert.Equal(expected[i].triangles, got[i].triangles);
-            }
+            MeshAssert.SameGeometry(expected, got);
         }
     }
     [Theory]

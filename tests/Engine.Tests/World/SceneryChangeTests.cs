@@ -98,14 +98,7 @@ public class PreparedSceneryTests : WorldFixture
             squares.AddRange(prepared);
             // what merging the run in the frame would make
             var fresh = new SceneryCells().MergeAndSplit(run, StaticScenery.CellSize, Mesh.MaxVertices, "Scenery");
-            Assert.Equal(fresh.Count, prepared.Count);
-            for (int i = 0; i < fresh.Count; i++)
-            {
-                Assert.Equal(fresh[i].vertices, prepared[i].vertices);
-                Assert.Equal(fresh[i].normals, prepared[i].normals);
-                Assert.Equal(fresh[i].colors, prepared[i].colors);
-                Assert.Equal(fresh[i].triangles, prepared[i].triangles);
-            }
+            MeshAssert.SameGeometry(fresh, prepared);
         });
         Assert.Equal(new[] { run0, run1 }, taken);
         if (change == "as prepared") Assert.Equal(fresh, squares);

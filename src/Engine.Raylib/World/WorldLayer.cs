@@ -132,8 +132,8 @@ public sealed class WorldLayer : IRaylibLayer
     /// <summary>The sky gradient, drawn once the scenery is down and only where nothing is yet: it
     /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
     /// was cleared), so the software GL shades just the sky that shows instead of the whole view.
-    /// It is opaque, so the colours are those of drawing it first.</summary>
-    /// Below the rows that can look past the ground (<see cref="SkyBand"/>) it is not drawn at all.
+    /// It is opaque, so the colours are those of drawing it first. Below the rows that can look past
+    /// the ground (<see cref="SkyBand"/>) it is not drawn at all.</summary>
     private static void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
     {
         // a camera drawing into a texture gets the whole sky (the cut is set in window rows)

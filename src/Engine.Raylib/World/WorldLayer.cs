@@ -101,6 +101,12 @@ public sealed class WorldLayer : IRaylibLayer
             UploadAhead();
         }
         if (++_frame % 60 == 0) DropGoneBodies();
+        if (_collectIn > 0 && --_collectIn == 0)
+        {
+            // the people of the level left go first, so the collection finds them gone
+            DropGoneBodies();
+            CollectionPacing.YoungAtFrameEnd();
+        }
 
         // texture cameras in increasing depth
         var cams = world.Cameras;
@@ -319,6 +325,9 @@ public sealed class WorldLayer : IRaylibLayer
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         MergeStatic(world);
+        // the first level drawn ends the start; each later one brings a collection a little after it
+        if (CollectionPacing.Settled) _collectIn = CollectAfterFrames;
+        else if (_batches.Count > 0) CollectionPacing.SettleAtFrameEnd();
         MergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Merges++;
     }
@@ -344,6 +353,12 @@ public sealed class WorldLayer : IRaylibLayer
         return false;
     }
 
+    /// <summary>Frames after a level appears at which the collector may be run (see <see cref="CollectionPacing"/>):
+    /// past the change's own work (the old level's bodies and squares leave over the first frames) and
+    /// before the next level is made ahead.</summary>
+    private const int CollectAfterFrames = 45;
+    private int _collectIn;
+
     /// <summary>Squares of a level prepared ahead uploaded in one frame at most.</summary>
     private const int UploadsAheadPerFrame = 8;
 
@@ -358,11 +373,13 @@ public sealed class WorldLayer : IRaylibLayer
     /// </summary>
     private void UploadAhead()
     {
-        for (int i = 0; i < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); i++)
+        int taken = 0;
+        for (; taken < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); taken++)
         {
             GpuResources.SceneryCell(cell);
             _ahead.Add((cell, preparation));
         }
+        // the level made ahead is all on the GPU: what making it left behind can go
         // the last two preparations are kept: the next level's, and one made meanwhile (the try-out range)
         int keep = StaticScenery.Preparations - 1;
         if (_ahead.Count == 0 || _ahead[0].preparation >= keep) return;

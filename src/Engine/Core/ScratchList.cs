@@ -1,15 +1,16 @@
 using System.Runtime.InteropServices;
 
-namespace Game.Levels;
+namespace Engine;
 
 /// <summary>
-/// A growable list of plain values in native memory, for the large scratch lists of a geometry
-/// build: the collector neither counts nor copies them, and <see cref="Release"/> hands the memory
-/// straight back to the system, so a build's room is not kept alive for the rest of the level
-/// (large blocks come from and go back to the system, see the C heap settings at start). One
-/// thread at a time. Freed when collected if never released.
+/// A growable list of plain values in native memory, for the large scratch lists of geometry work
+/// (a level's build, the merge and cut of its scenery): the collector neither counts nor copies
+/// them, and <see cref="Release"/> hands the memory straight back to the system, so the room of
+/// that work is not kept for the rest of the level (large blocks come from and go back to the
+/// system, see the C heap settings at start). One thread at a time. Freed when collected if never
+/// released.
 /// </summary>
-internal sealed unsafe class ScratchList<T> where T : unmanaged
+public sealed unsafe class ScratchList<T> where T : unmanaged
 {
     private T* _items;
     private int _count, _capacity;
@@ -21,12 +22,12 @@ internal sealed unsafe class ScratchList<T> where T : unmanaged
     /// <summary>The values added so far; valid until the next add or release.</summary>
     public Span<T> Span => new(_items, _count);
 
-    public T this[int i]
+    public ref T this[int i]
     {
         get
         {
             if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
-            return _items[i];
+            return ref _items[i];
         }
     }
 
@@ -42,6 +43,15 @@ internal sealed unsafe class ScratchList<T> where T : unmanaged
         if (count > _capacity) Grow(count);
         _count = count;
         Span.Fill(value);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> values whose contents are left as they are (to be
+    /// written before they are read) and hands them out.</summary>
+    public Span<T> Room(int count)
+    {
+        if (count > _capacity) Grow(count);
+        _count = count;
+        return Span;
     }
 
     /// <summary>Keeps the first <paramref name="count"/> values.</summary>

@@ -214,6 +214,8 @@ public sealed class WorldLayer : IRaylibLayer
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
         Blend(ref blending, true);
+        // the scenery is most of the frame: the GL's threads start on it now
+        if (cam.targetTexture is null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
         // before anything that may be see-through, which must blend over the sky
         if (sky) SkyBehind(look, cam, rcam, width, height);
 

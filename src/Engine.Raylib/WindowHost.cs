@@ -102,7 +102,13 @@ public sealed class WindowHost
                          RunBudget.RealTimeIsUp(_opt.Seconds, _rt.RealTime + dt, _rt.GameTime);
             _rt.RunFrame(dt, _draw);
             frames++;
-            if (frames == 1) AfterFirstFrame?.Invoke();
+            if (frames == 1)
+            {
+                // every program the layers draw with was made as they loaded; a run that ends
+                // here has nothing to gain from it (a few milliseconds)
+                if (!_lastFrame) ShaderCompiler.Release();
+                AfterFirstFrame?.Invoke();
+            }
             if (_lastFrame) break;
         }
         _rt.Shutdown();

@@ -196,6 +196,15 @@ public sealed class UiLayer : IRaylibLayer
         {
             case Text t: DrawText(t, rt, cache, tint); break;
             case GiftRig rig: DrawRig(rig, m, r, tint); break;
+            case Image img when img.sprite is null && tint.ToBytes().a == 255 && MathF.Abs(m.M11 * m.M22) * r.width * r.height >= SolidArea:
+                // a large plain rectangle in an opaque colour (the banner's strip) needs no blending:
+                // the same pixels, without the GL reading back every one it covers
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                DrawImage(img, m, r, tint);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                break;
             case Image img: DrawImage(img, m, r, tint); break;
             case RawImage raw:
                 if (raw.texture is { } tex && UiTextures.TryGet(tex, out var gpu, out bool flip))
@@ -211,6 +220,9 @@ public sealed class UiLayer : IRaylibLayer
                 break;
         }
     }
+
+    /// <summary>Screen pixels from which a plain opaque rectangle is worth its own draw without blending.</summary>
+    private const float SolidArea = 16384f;
 
     private uint WhiteId() => _white is not null && UiTextures.TryGet(_white, out var w, out _) ? w.Id : 0;
 

@@ -6,7 +6,8 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// Draws the 3D world (layer 0): first every camera that renders into a texture, then the main
-/// camera to the screen over the sky gradient. Static scenery is merged, then cut into ground
+/// camera to the screen over the sky gradient, leaving out the bottom rows the UI paints over with a
+/// solid colour (<see cref="Ui.UiCover"/>). Static scenery is merged, then cut into ground
 /// squares, whenever the set of static renderers changes (a level loaded), and squares outside the
 /// view are skipped; the rest draws one call per piece, skipped
 /// when its bounds lie outside the view, except a figure of several pieces on bones (a person),
@@ -131,19 +132,29 @@ public sealed class WorldLayer : IRaylibLayer
 
         var main = world.MainCamera();
         if (main is null) return;
+        // rows the UI paints over with a solid colour (the banner's strip) are left undrawn
+        int rows = Ui.UiCover.FirstCoveredRow(runtime, width, height);
+        if (rows <= 0) return;
+        _viewRows = rows;
+        if (rows < height) Raylib_cs.Raylib.BeginScissorMode(0, 0, width, rows);
         if (!main.drawSky) Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
         DrawView(world, main, main.drawSky, width, height);
+        if (rows < height) Raylib_cs.Raylib.EndScissorMode();
+        _viewRows = int.MaxValue;
     }
+
+    // the screen rows the main view is drawn in, from the top (the rest is covered by the UI)
+    private int _viewRows = int.MaxValue;
 
     /// <summary>The sky gradient, drawn once the scenery is down and only where nothing is yet: it
     /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
     /// was cleared), so the software GL shades just the sky that shows instead of the whole view.
     /// It is opaque, so the colours are those of drawing it first. Below the rows that can look past
     /// the ground (<see cref="SkyBand"/>) it is not drawn at all.</summary>
-    private static void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
+    private void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
     {
         // a camera drawing into a texture gets the whole sky (the cut is set in window rows)
-        int rows = cam.targetTexture is null ? SkyBand.Rows(cam, look, w, h) : h;
+        int rows = cam.targetTexture is null ? Math.Min(SkyBand.Rows(cam, look, w, h), _viewRows) : h;
         if (rows <= 0) return;
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
@@ -155,7 +166,12 @@ public sealed class WorldLayer : IRaylibLayer
         Raylib_cs.Raylib.DrawRectangleGradientV(0, 0, w, h, Handedness.ToColor(look.skyTop), Handedness.ToColor(look.skyBottom));
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.EnableColorBlend();
-        if (rows < h) Raylib_cs.Raylib.EndScissorMode();
+        // back to the view's own rows
+        if (rows < h)
+        {
+            if (cam.targetTexture is null && _viewRows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, _viewRows);
+            else Raylib_cs.Raylib.EndScissorMode();
+        }
         Raylib_cs.Raylib.BeginMode3D(rcam);
     }
 
@@ -204,6 +220,8 @@ public sealed class WorldLayer : IRaylibLayer
             for (int p = 0; p < g.parts.Length; p++) { Raylib_cs.Raylib.DrawMesh(g.parts[p], _mat, Handedness.WorldGeometry); DrawCalls++; }
         }
         Blend(ref blending, true);
+        // the scenery is most of the frame: the GL's threads start on it now
+        if (cam.targetTexture is null) { Rlgl.DrawRenderBatchActive(); GlFlush.Now(); }
         // before anything that may be see-through, which must blend over the sky
         if (sky) SkyBehind(look, cam, rcam, width, height);
 

@@ -7,18 +7,19 @@ namespace Engine;
 /// test can skip the parts of the city behind or beside the camera; a whole block in one mesh
 /// would always be drawn. Each triangle goes to the cell under its centre, in its original order;
 /// a cell with more vertices than the GPU's 16-bit indices allow goes on in another mesh.
-/// The merge and the cut work in buffers kept from one level to the next (one thread at a time
-/// per instance), so a level change makes only the cells' own arrays.
+/// The merge and the cut work in native buffers (one thread at a time per instance) that go back to
+/// the system when the cut is done, so neither the collector nor the rest of the level carries
+/// them; a level change makes only the cells' own arrays and the colours' buffer, kept.
 /// </summary>
 internal sealed class SceneryCells
 {
     // the merged geometry of one run of parts
-    private Vector3[] _v = Array.Empty<Vector3>(), _n = Array.Empty<Vector3>();
-    private Vector2[] _uv = Array.Empty<Vector2>();
+    private readonly ScratchList<Vector3> _v = new(), _n = new();
+    private readonly ScratchList<Vector2> _uv = new();
     private Color[] _c = Array.Empty<Color>();
-    private int[] _t = Array.Empty<int>();
+    private readonly ScratchList<int> _t = new();
     // the cut: each triangle's cell, the triangles sorted by cell, the vertex remap of a piece
-    private int[] _cellOf = Array.Empty<int>(), _sorted = Array.Empty<int>(), _remap = Array.Empty<int>();
+    private readonly ScratchList<int> _cellOf = new(), _sorted = new(), _remap = new();
     private readonly List<int> _cellCount = new(), _pieceVerts = new(), _pieceTris = new();
     private readonly Dictionary<long, int> _cellIndex = new();
 
@@ -28,7 +29,11 @@ internal sealed class SceneryCells
     {
         int nv = 0, nt = 0;
         for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.vertices.Length; nt += parts[i].mesh.triangles.Length; }
-        Grow(ref _v, nv); Grow(ref _n, nv); Grow(ref _uv, nv); Grow(ref _c, nv); Grow(ref _t, nt);
+        var mv = _v.Room(nv);
+        var mn = _n.Room(nv);
+        var muv = _uv.Room(nv);
+        var mt = _t.Room(nt);
+        Grow(ref _c, nv);
         int v = 0, t = 0;
         bool anyUv = false;
         for (int p = 0; p < parts.Count; p++)
@@ -42,38 +47,40 @@ internal sealed class SceneryCells
             bool mirrored = mat.GetDeterminant() < 0f;
             for (int i = 0; i < src.vertices.Length; i++)
             {
-                _v[v + i] = Vector3.Transform(src.vertices[i], mat);
+                mv[v + i] = Vector3.Transform(src.vertices[i], mat);
                 var n = i < src.normals.Length ? Vector3.TransformNormal(src.normals[i], nmat) : Vector3.UnitY;
-                _n[v + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                _uv[v + i] = i < src.uv.Length ? src.uv[i] : default;
+                mn[v + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                muv[v + i] = i < src.uv.Length ? src.uv[i] : default;
                 var c = i < src.colors.Length ? src.colors[i] : Color.White;
                 _c[v + i] = c * part.color;
             }
             for (int i = 0; i < src.triangles.Length; i += 3)
             {
-                _t[t + i] = src.triangles[i] + v;
-                _t[t + i + 1] = src.triangles[mirrored ? i + 2 : i + 1] + v;
-                _t[t + i + 2] = src.triangles[mirrored ? i + 1 : i + 2] + v;
+                mt[t + i] = src.triangles[i] + v;
+                mt[t + i + 1] = src.triangles[mirrored ? i + 2 : i + 1] + v;
+                mt[t + i + 2] = src.triangles[mirrored ? i + 1 : i + 2] + v;
             }
             v += src.vertices.Length;
             t += src.triangles.Length;
         }
         // untextured scenery (all of a city) gets no texture coordinates: the backend reads none as zero
-        return Cut(_v, _n, _uv, _c, nv, _t, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
+        var cells = Cut(mv, mn, muv, _c, nv, mt, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
+        _v.Release(); _n.Release(); _uv.Release(); _t.Release();
+        return cells;
     }
 
     public List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
         Cut(m.vertices, m.normals, m.uv, m.colors.Length == m.vertices.Length ? m.colors : null, m.vertices.Length,
             m.triangles, m.triangles.Length, cellSize, maxVertices, name, m.normals.Length, m.uv.Length);
 
-    private List<Engine.Mesh> Cut(Vector3[] v, Vector3[] normals, Vector2[] uv, Color[]? colors, int nv,
-        int[] tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
+    private List<Engine.Mesh> Cut(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, Color[]? colors, int nv,
+        ReadOnlySpan<int> tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
     {
         maxVertices = Math.Min(maxVertices, Engine.Mesh.MaxVertices);
         // each triangle's cell, cells numbered in the order they are first met
         int triCount = nt / 3;
-        Grow(ref _cellOf, triCount);
-        Grow(ref _sorted, triCount);
+        var cellOf = _cellOf.Room(triCount);
+        var sorted = _sorted.Room(triCount);
         _cellIndex.Clear();
         _cellCount.Clear();
         for (int k = 0; k < triCount; k++)
@@ -82,21 +89,20 @@ internal sealed class SceneryCells
             var c = (v[tris[i]] + v[tris[i + 1]] + v[tris[i + 2]]) / 3f;
             long key = ((long)(int)MathF.Floor(c.X / cellSize) << 32) | (uint)(int)MathF.Floor(c.Z / cellSize);
             if (!_cellIndex.TryGetValue(key, out int cell)) { cell = _cellCount.Count; _cellIndex[key] = cell; _cellCount.Add(0); }
-            _cellOf[k] = cell;
+            cellOf[k] = cell;
             _cellCount[cell]++;
         }
         // the triangles grouped by cell, each cell's in their original order
         int cells = _cellCount.Count;
         Span<int> start = cells <= 1024 ? stackalloc int[cells] : new int[cells];
         for (int c = 0, sum = 0; c < cells; c++) { start[c] = sum; sum += _cellCount[c]; }
-        for (int k = 0; k < triCount; k++) _sorted[start[_cellOf[k]]++] = k;
+        for (int k = 0; k < triCount; k++) sorted[start[cellOf[k]]++] = k;
 
-        Grow(ref _remap, nv);
-        Array.Fill(_remap, -1, 0, nv);
+        _remap.Fill(nv, -1);
         var result = new List<Engine.Mesh>();
         _pieceVerts.Clear();
         _pieceTris.Clear();
-        void Flush()
+        void Flush(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv)
         {
             if (_pieceTris.Count == 0) return;
             int count = _pieceVerts.Count;
@@ -136,7 +142,7 @@ internal sealed class SceneryCells
             for (; at < end; at++)
             {
                 int i = _sorted[at] * 3;
-                if (_pieceVerts.Count + 3 > maxVertices) Flush();
+                if (_pieceVerts.Count + 3 > maxVertices) Flush(v, normals, uv);
                 for (int k = 0; k < 3; k++)
                 {
                     int src = tris[i + k];
@@ -145,8 +151,9 @@ internal sealed class SceneryCells
                     _pieceTris.Add(dst);
                 }
             }
-            Flush();
+            Flush(v, normals, uv);
         }
+        _cellOf.Release(); _sorted.Release(); _remap.Release();
         return result;
     }
 

@@ -25,6 +25,7 @@ public static class LevelTemplates
 
     private static int? _count;
     private static RunSlot<LevelBlueprint?[]> s_registered;
+    private static RunSlot<string> s_registeredFolder;
 
     /// <summary>The folder the shipped level files are copied to.</summary>
     public static string DefaultFolder => GameContent.PathOf("Levels");
@@ -74,6 +75,7 @@ public static class LevelTemplates
         int count = files.Keys[files.Count - 1] + 1;
         var blueprints = new LevelBlueprint?[count];
         s_registered.Set(blueprints, rt);
+        s_registeredFolder.Set(Path.GetFullPath(folder), rt);
         var started = new StrongBox<bool>();
         // what went wrong is logged here, in level order, however the files were read
         for (int i = 0; i < count; i++)
@@ -175,6 +177,14 @@ public static class LevelTemplates
         {
             return (null, $"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
         }
+    }
+
+    /// <summary>The levels the last <see cref="RegisterAll"/> of this game read, by index (null where the
+    /// file is missing or could not be read), when it read <paramref name="folder"/>; otherwise null.</summary>
+    public static LevelFile?[]? Registered(Runtime rt, string folder)
+    {
+        if (s_registered.ValueFor(rt) is not { } list || s_registeredFolder.ValueFor(rt) != Path.GetFullPath(folder)) return null;
+        return Array.ConvertAll(list, b => b?.Data);
     }
 
     /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of

@@ -18,11 +18,16 @@ public static class LevelMapArt
     public static ArtMapSO Build(int levelCount, string? folder = null)
     {
         var art = new ArtMapSO();
-        var files = LevelTemplates.Scan(folder ?? LevelTemplates.DefaultFolder);
+        folder ??= LevelTemplates.DefaultFolder;
+        // the levels this game registered are the same files read already: drawn from those, the
+        // folder is not read and parsed a second time
+        var registered = Runtime.HasCurrent ? LevelTemplates.Registered(Runtime.Current, folder) : null;
+        var files = registered is null ? LevelTemplates.Scan(folder) : null;
         for (int i = 0; i < levelCount; i++)
         {
             LevelFile? data = null;
-            if (files.TryGetValue(i, out var path))
+            if (registered is not null) data = i < registered.Length ? registered[i] : null;
+            else if (files!.TryGetValue(i, out var path))
             {
                 try { data = LevelFormat.Parse(File.ReadAllText(path)); }
                 catch (Exception ex) when (ex is IOException or LevelFormatException or System.Text.Json.JsonException or UnauthorizedAccessException)

@@ -23,4 +23,35 @@ public sealed class GeometryBatchTests
         Assert.Equal(kept.Split(' ').OrderBy(s => s, StringComparer.Ordinal), faces);
         Assert.Equal(kept.Split(' ').Length * 6, mesh.triangles.Length); // two whole triangles a face
     }
+
+    [Fact]
+    public void A_batch_cut_into_pieces_builds_the_same_again_after_it_is_finished()
+    {
+        var g = new GeometryBatch("Test");
+        // 20 vertices a box (no bottom): past one piece's vertex limit
+        void Fill()
+        {
+            for (int i = 0; i < 3600; i++)
+                g.Box(new Vector3(i % 60, 0, i / 60), new Vector3(i % 60 + 0.5f, 1 + i % 7, i / 60 + 0.5f), new Engine.Color(i % 5 / 4f, 0.5f, 1f));
+        }
+        Fill();
+        var first = g.Finish();
+        Fill();
+        var again = g.Finish();
+
+        Assert.True(first.Count > 1);
+        Assert.True(first.Sum(m => m.vertices.Length) >= 3600 * 20); // a box cut by a piece boundary has vertices in both
+        Assert.Equal(3600 * 30, first.Sum(m => m.triangles.Length));
+        Assert.Equal(first.Count, again.Count);
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.True(first[i].vertices.Length <= Engine.Mesh.MaxVertices);
+            Assert.Equal(first[i].vertices, again[i].vertices);
+            Assert.Equal(first[i].normals, again[i].normals);
+            Assert.Equal(first[i].colors, again[i].colors);
+            Assert.Equal(first[i].triangles, again[i].triangles);
+            Assert.All(first[i].triangles, t => Assert.InRange(t, 0, first[i].vertices.Length - 1));
+        }
+        Assert.Empty(g.Finish());
+    }
 }

@@ -122,4 +122,39 @@ public sealed class LevelFileTests : IDisposable
         Assert.Null(Resources.Load("Levels/Level 1"));
         Assert.NotNull(Resources.Load("Levels/Level 2"));
     }
+
+    [Fact]
+    public void The_map_pictures_of_the_registered_levels_are_the_ones_their_files_draw()
+    {
+        File.WriteAllText(Path.Combine(_dir, LevelTemplates.FileName(0)), File.ReadAllText(Shipped(0)));
+        File.WriteAllText(Path.Combine(_dir, LevelTemplates.FileName(1)), "level 1, but on paper");
+        File.WriteAllText(Path.Combine(_dir, LevelTemplates.FileName(3)), File.ReadAllText(Shipped(1)));
+        string other = _dir + "-other";
+        Directory.CreateDirectory(other);
+        try
+        {
+            File.WriteAllText(Path.Combine(other, LevelTemplates.FileName(0)), File.ReadAllText(Shipped(2)));
+            using var host = new HeadlessHost();
+            var fromFiles = Pictures(Game.Scenes.LevelMapArt.Build(4, _dir));
+            var otherFromFiles = Pictures(Game.Scenes.LevelMapArt.Build(1, other));
+            Assert.Equal(4, LevelTemplates.RegisterAll(host.Runtime, _dir));
+
+            var fromLevels = Pictures(Game.Scenes.LevelMapArt.Build(4, _dir));
+            Assert.Equal(fromFiles, fromLevels);
+            // the damaged and the missing level get the plain picture, the others their own
+            Assert.Equal(fromLevels[1], fromLevels[2]);
+            Assert.NotEqual(fromLevels[0], fromLevels[1]);
+            Assert.NotEqual(fromLevels[0], fromLevels[3]);
+            // a folder that is not the one registered is still drawn from its own files
+            Assert.Equal(otherFromFiles, Pictures(Game.Scenes.LevelMapArt.Build(1, other)));
+            Assert.NotEqual(fromLevels[0], otherFromFiles[0]);
+        }
+        finally
+        {
+            try { Directory.Delete(other, true); } catch (IOException) { }
+        }
+    }
+
+    private static List<string> Pictures(ArtMapSO art) =>
+        art.listArtMap.Select(s => Convert.ToBase64String(s.texture.Pixels!)).ToList();
 }

@@ -8,10 +8,10 @@ using System.Diagnostics.Tracing;
 internal sealed class GcWatch : EventListener
 {
     public volatile int Frame;
-    private readonly List<(int frame, string reason, string kind)> _gen2 = new();
+    private readonly List<(int frame, DateTime at, string reason, string kind)> _gen2 = new();
 
     private static readonly string[] Reasons =
-        ["small objects", "induced", "low memory", "empty", "large objects", "out of small-object space", "out of large-object space", "induced, not forced", "internal", "induced for low memory"];
+        ["small objects", "induced", "low memory", "empty", "large objects", "out of small-object space", "out of large-object space", "induced, not forced", "internal", "induced for low memory", "induced, compacting"];
     private static readonly string[] Kinds = ["blocking", "background", "foreground"];
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -67,7 +67,7 @@ internal sealed class GcWatch : EventListener
         if (depth < 2) return;
         int reason = Convert.ToInt32(e.Payload[e.PayloadNames.IndexOf("Reason")]);
         int type = e.PayloadNames.Contains("Type") ? Convert.ToInt32(e.Payload[e.PayloadNames.IndexOf("Type")]) : 0;
-        lock (_gen2) _gen2.Add((Frame, reason < Reasons.Length ? Reasons[reason] : reason.ToString(), type < Kinds.Length ? Kinds[type] : type.ToString()));
+        lock (_gen2) _gen2.Add((Frame, e.TimeStamp, reason < Reasons.Length ? Reasons[reason] : reason.ToString(), type < Kinds.Length ? Kinds[type] : type.ToString()));
     }
 
     public string PromotionReport()
@@ -80,8 +80,10 @@ internal sealed class GcWatch : EventListener
         lock (_large) return string.Join(", ", _large.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} {p.Value / 1048576.0:0.0} MB"));
     }
 
-    public string Report()
+    /// <summary>Each gen2 with its frame: the frame it began in by its time stamp when
+    /// <paramref name="frameAt"/> is given (the events arrive late, so <see cref="Frame"/> may be past it).</summary>
+    public string Report(Func<DateTime, int>? frameAt = null)
     {
-        lock (_gen2) return _gen2.Count == 0 ? "none" : string.Join(", ", _gen2.Select(g => $"frame {g.frame} ({g.reason}, {g.kind})"));
+        lock (_gen2) return _gen2.Count == 0 ? "none" : string.Join(", ", _gen2.Select(g => $"frame {frameAt?.Invoke(g.at) ?? g.frame} ({g.reason}, {g.kind})"));
     }
 }

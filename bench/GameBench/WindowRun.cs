@@ -190,9 +190,17 @@ internal static class WindowRun
         };
         double buildMs = 0;
         using var gc = new GcWatch();
+        // when each frame began, to place the collector's events (which arrive late) in their frame
+        var frameBegan = new DateTime[n];
+        int FrameAt(DateTime t)
+        {
+            int k = Array.BinarySearch(frameBegan, t.ToUniversalTime());
+            return Math.Max(0, k >= 0 ? k : ~k - 1);
+        }
         for (int i = 0; i < n; i++)
         {
             gc.Frame = i;
+            frameBegan[i] = DateTime.UtcNow;
             gc.InChange = i > 0 && i % changeEvery == 0;
             if (i == 1)
             {
@@ -254,7 +262,7 @@ internal static class WindowRun
                               $"draw {S(FrameStep.Draw):0.0} (world {c.WorldMs:0.0}: merge {c.MergeMs:0.0}, uploads {c.UploadMs:0.0}), end {S(FrameStep.EndOfFrame):0.0}, destroys {S(FrameStep.Destroys):0.0}, " +
                               $"input {S(FrameStep.Input) + S(FrameStep.Scenes) + S(FrameStep.EarlyUpdate):0.0}; next 10 worst {after:0.0}");
         }
-        Console.WriteLine($"gen2 collections (frame, why; levels change every {changeEvery} frames): {gc.Report()}");
+        Console.WriteLine($"gen2 collections (frame, why; levels change every {changeEvery} frames): {gc.Report(FrameAt)}");
         if (Environment.GetEnvironmentVariable("GAMEBENCH_LARGE") == "1") { Console.WriteLine("large-object allocations (sampled): " + gc.LargeReport()); Console.WriteLine("gen1 and gen2 collections: " + gc.PromotionReport()); Console.WriteLine("small objects in level-change frames (sampled): " + gc.SmallReport()); }
         Console.WriteLine($"in play: {gen2} gen2 collections, {bytes / Math.Max(1, n - 1) / 1024.0:0.0} kB allocated a frame on average; peak resident memory {PeakMb():0} MB, " +
                           $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed)");

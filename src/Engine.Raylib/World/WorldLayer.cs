@@ -6,8 +6,8 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// Draws the 3D world (layer 0): first every camera that renders into a texture, then the main
-/// camera to the screen over the sky gradient, leaving out the bottom rows the UI paints over with a
-/// solid colour (<see cref="Ui.UiCover"/>). Static scenery is merged, then cut into ground
+/// camera to the screen over the sky gradient, leaving out the rows at the top and the bottom the UI
+/// paints over with a solid colour (<see cref="Ui.UiCover"/>). Static scenery is merged, then cut into ground
 /// squares, whenever the set of static renderers changes (a level loaded), and squares outside the
 /// view are skipped; the rest draws one call per piece, skipped
 /// when its bounds lie outside the view, except a figure of several pieces on bones (a person),
@@ -132,19 +132,21 @@ public sealed class WorldLayer : IRaylibLayer
 
         var main = world.MainCamera();
         if (main is null) return;
-        // rows the UI paints over with a solid colour (the banner's strip) are left undrawn
-        int rows = Ui.UiCover.FirstCoveredRow(runtime, width, height);
-        if (rows <= 0) return;
-        _viewRows = rows;
-        if (rows < height) Raylib_cs.Raylib.BeginScissorMode(0, 0, width, rows);
+        // rows the UI paints over with a solid colour (the banner's strip, the black around the
+        // scope) are left undrawn
+        Ui.UiCover.OpenRows(runtime, width, height, out int first, out int end);
+        if (first >= end) return;
+        bool cut = first > 0 || end < height;
+        _viewFirst = first; _viewEnd = end;
+        if (cut) Raylib_cs.Raylib.BeginScissorMode(0, first, width, end - first);
         if (!main.drawSky) Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
         DrawView(world, main, main.drawSky, width, height);
-        if (rows < height) Raylib_cs.Raylib.EndScissorMode();
-        _viewRows = int.MaxValue;
+        if (cut) Raylib_cs.Raylib.EndScissorMode();
+        _viewFirst = 0; _viewEnd = int.MaxValue;
     }
 
     // the screen rows the main view is drawn in, from the top (the rest is covered by the UI)
-    private int _viewRows = int.MaxValue;
+    private int _viewFirst, _viewEnd = int.MaxValue;
 
     /// <summary>The sky gradient, drawn once the scenery is down and only where nothing is yet: it
     /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
@@ -154,11 +156,14 @@ public sealed class WorldLayer : IRaylibLayer
     private void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
     {
         // a camera drawing into a texture gets the whole sky (the cut is set in window rows)
-        int rows = cam.targetTexture is null ? Math.Min(SkyBand.Rows(cam, look, w, h), _viewRows) : h;
-        if (rows <= 0) return;
+        bool screen = cam.targetTexture is null;
+        int from = screen ? _viewFirst : 0;
+        int rows = screen ? Math.Min(SkyBand.Rows(cam, look, w, h), _viewEnd) : h;
+        if (rows <= from) return;
+        bool cut = from > 0 || rows < h;
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
-        if (rows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, rows);
+        if (cut) Raylib_cs.Raylib.BeginScissorMode(0, from, w, rows - from);
         // an opaque sky needs no blending over the clear colour (the same colours, no read-back)
         bool opaque = look.skyTop.ToBytes().a == 255 && look.skyBottom.ToBytes().a == 255;
         if (opaque) Rlgl.DisableColorBlend();
@@ -167,9 +172,9 @@ public sealed class WorldLayer : IRaylibLayer
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.EnableColorBlend();
         // back to the view's own rows
-        if (rows < h)
+        if (cut)
         {
-            if (cam.targetTexture is null && _viewRows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, _viewRows);
+            if (screen && (_viewFirst > 0 || _viewEnd < h)) Raylib_cs.Raylib.BeginScissorMode(0, _viewFirst, w, _viewEnd - _viewFirst);
             else Raylib_cs.Raylib.EndScissorMode();
         }
         Raylib_cs.Raylib.BeginMode3D(rcam);

@@ -171,6 +171,9 @@ internal static class WindowRun
         var times = new double[n];
         var frameBytes = new long[n];
         var frameBytesMain = new long[n];
+        // the collector's pause in each frame and the oldest generation it collected (-1: none)
+        var pauseMs = new double[n];
+        var gcDepth = new int[n];
         var changes = new List<Change>();
         int gen2 = 0, level = 0, levels = Math.Max(1, GameBoot.LevelCount);
         long bytes = 0;
@@ -198,6 +201,8 @@ internal static class WindowRun
                 TimeLevelBuilds(rt, levels, ms => buildMs += ms);
             }
             long bytes0 = GC.GetTotalAllocatedBytes(true), main0 = GC.GetAllocatedBytesForCurrentThread();
+            var pause0 = GC.GetTotalPauseDuration();
+            int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             bool change = i > 0 && i % changeEvery == 0 && GameManager.I is not null;
             double callMs = 0;
@@ -220,6 +225,8 @@ internal static class WindowRun
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameBytes[i] = GC.GetTotalAllocatedBytes(true) - bytes0;
             frameBytesMain[i] = GC.GetAllocatedBytesForCurrentThread() - main0;
+            pauseMs[i] = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+            gcDepth[i] = GC.CollectionCount(2) != c2 ? 2 : GC.CollectionCount(1) != c1 ? 1 : GC.CollectionCount(0) != c0 ? 0 : -1;
             if (change)
                 changes.Add(new Change(i, level, times[i], callMs, buildMs, (double[])steps.Clone(),
                     worldAt >= 0 ? d.LayerMs[worldAt] : 0, (world?.MergeMs ?? 0) - merge0, Engine.Raylib.World.GpuResources.UploadMs - upload0));
@@ -232,6 +239,8 @@ internal static class WindowRun
         var sorted = times.Skip(1).OrderBy(t => t).ToArray();
         Console.WriteLine($"first frame {times[0]:0.0} ms; then over {n - 1} frames: median {sorted[sorted.Length / 2]:0.00} ms, 95th {sorted[sorted.Length * 95 / 100]:0.00} ms, " +
                           $"worst {times[worst]:0.0} ms (frame {worst}), {times.Skip(1).Count(t => t > 33.3)} frames over 33 ms");
+        Console.WriteLine($"collector pauses after the first frame: {Pauses(pauseMs, gcDepth, times, 0)}; {Pauses(pauseMs, gcDepth, times, 1)}; {Pauses(pauseMs, gcDepth, times, 2)}; " +
+                          $"in the worst frame {pauseMs[worst]:0.0} ms");
         Console.WriteLine("level-change frames (level: ms): " + string.Join(", ", changes.Select(c => $"{c.Level + 1}: {c.Ms:0.0}")));
         // what each change frame went on, and the worst of the few frames after it (work left for later shows there)
         Console.WriteLine("level-change frames, ms: call to NextLevel (of it the level's tree), then the frame's steps; world layer (of it merge and cut, uploads); worst of the next 10 frames");
@@ -252,6 +261,16 @@ internal static class WindowRun
         AllocationSplit("all threads", frameBytes, changeEvery);
         AllocationSplit("main thread", frameBytesMain, changeEvery);
         return 0;
+    }
+
+    /// <summary>The collections of one generation in play (frames 1 on): how many, their longest pause,
+    /// and for gen1 and gen2 each one's frame, pause and the frame's whole time.</summary>
+    private static string Pauses(double[] pauseMs, int[] depth, double[] times, int gen)
+    {
+        var frames = Enumerable.Range(1, depth.Length - 1).Where(i => depth[i] == gen).ToList();
+        if (frames.Count == 0) return $"0 gen{gen}";
+        string head = $"{frames.Count} gen{gen} (longest pause {frames.Max(i => pauseMs[i]):0.0} ms)";
+        return gen == 0 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
     }
 
     /// <summary>Where the minute's allocations fall (all threads, or the main thread's own): the level-change frames, the two

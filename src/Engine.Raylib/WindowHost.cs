@@ -155,6 +155,7 @@ public sealed class WindowHost
         if (_nextShot is { } next) { SaveScreenshot(next); _nextShot = null; }
         else if (lastFrame && _opt.ScreenshotPath is not null) SaveScreenshot(_opt.ScreenshotPath);
         Raylib_cs.Raylib.EndDrawing();
+        World.CollectionPacing.FrameShown();
     }
 
     private static void SaveScreenshot(string path)

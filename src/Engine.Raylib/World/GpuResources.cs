@@ -49,9 +49,44 @@ public static class GpuResources
     internal static GpuMesh SceneryCell(Engine.Mesh m)
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
-        g = Mesh(m);
-        CellArrays.GiveBack(m);
+        g = m.cellData is { } d ? Cell(m, d) : Mesh(m);
         m.ReleaseArrays();
+        return g;
+    }
+
+    // a square whose data is in a native block laid out as the upload takes it
+    private static unsafe GpuMesh Cell(Engine.Mesh m, CellData d)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m.BackendHandle is GpuMesh old) Free(old);
+        else _meshes.Add(m);
+        var g = new GpuMesh { version = m.Version, opaque = d.Opaque };
+        if (d.VertexCount > 0 && d.IndexCount > 0)
+        {
+            int nv = d.VertexCount;
+            var rm = new RMesh
+            {
+                VertexCount = nv,
+                TriangleCount = d.IndexCount / 3,
+                Vertices = d.PositionData,
+                Normals = d.NormalData,
+                // untextured scenery reads zero texture coordinates, as a mesh without any does
+                TexCoords = d.HasTexCoords ? d.TexCoordData : (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 2 * sizeof(float))),
+                Colors = d.ColorData,
+                Indices = d.IndexData,
+            };
+            if (!d.HasTexCoords) new Span<float>(rm.TexCoords, nv * 2).Clear();
+            Raylib_cs.Raylib.UploadMesh(&rm, false);
+            if (!d.HasTexCoords) Raylib_cs.Raylib.MemFree(rm.TexCoords);
+            // the block goes back to be reused; drawing only asks whether there are indices at all
+            rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
+            rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));
+            g.parts = [rm];
+        }
+        m.BackendHandle = g;
+        GC.KeepAlive(d);
+        UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Uploads++;
         return g;
     }
 
@@ -151,6 +186,8 @@ public static class GpuResources
     /// <summary>Frees a mesh made for one use (merged scenery).</summary>
     internal static void Release(Engine.Mesh m)
     {
+        // a square never drawn gives its data back too
+        if (m.cellData is not null) m.ReleaseArrays();
         if (m.BackendHandle is not GpuMesh g) return;
         Free(g);
         _meshes.Remove(m);

@@ -6,8 +6,8 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// Draws the 3D world (layer 0): first every camera that renders into a texture, then the main
-/// camera to the screen over the sky gradient, leaving out the bottom rows the UI paints over with a
-/// solid colour (<see cref="Ui.UiCover"/>). Static scenery is merged, then cut into ground
+/// camera to the screen over the sky gradient, leaving out the rows at the top and the bottom the UI
+/// paints over with a solid colour (<see cref="Ui.UiCover"/>). Static scenery is merged, then cut into ground
 /// squares, whenever the set of static renderers changes (a level loaded), and squares outside the
 /// view are skipped; the rest draws one call per piece, skipped
 /// when its bounds lie outside the view, except a figure of several pieces on bones (a person),
@@ -102,6 +102,12 @@ public sealed class WorldLayer : IRaylibLayer
             UploadAhead();
         }
         if (++_frame % 60 == 0) DropGoneBodies();
+        if (_collectIn > 0 && --_collectIn == 0)
+        {
+            // the people of the level left go first, so the collection finds them gone
+            DropGoneBodies();
+            CollectionPacing.YoungAtFrameEnd();
+        }
 
         // texture cameras in increasing depth
         var cams = world.Cameras;
@@ -126,19 +132,21 @@ public sealed class WorldLayer : IRaylibLayer
 
         var main = world.MainCamera();
         if (main is null) return;
-        // rows the UI paints over with a solid colour (the banner's strip) are left undrawn
-        int rows = Ui.UiCover.FirstCoveredRow(runtime, width, height);
-        if (rows <= 0) return;
-        _viewRows = rows;
-        if (rows < height) Raylib_cs.Raylib.BeginScissorMode(0, 0, width, rows);
+        // rows the UI paints over with a solid colour (the banner's strip, the black around the
+        // scope) are left undrawn
+        Ui.UiCover.OpenRows(runtime, width, height, out int first, out int end);
+        if (first >= end) return;
+        bool cut = first > 0 || end < height;
+        _viewFirst = first; _viewEnd = end;
+        if (cut) Raylib_cs.Raylib.BeginScissorMode(0, first, width, end - first);
         if (!main.drawSky) Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Handedness.ToColor(main.clearColor));
         DrawView(world, main, main.drawSky, width, height);
-        if (rows < height) Raylib_cs.Raylib.EndScissorMode();
-        _viewRows = int.MaxValue;
+        if (cut) Raylib_cs.Raylib.EndScissorMode();
+        _viewFirst = 0; _viewEnd = int.MaxValue;
     }
 
     // the screen rows the main view is drawn in, from the top (the rest is covered by the UI)
-    private int _viewRows = int.MaxValue;
+    private int _viewFirst, _viewEnd = int.MaxValue;
 
     /// <summary>The sky gradient, drawn once the scenery is down and only where nothing is yet: it
     /// sits on the far plane (the first 2D draw after a flush lies at depth 1, where the depth buffer
@@ -148,11 +156,14 @@ public sealed class WorldLayer : IRaylibLayer
     private void SkyBehind(WorldLook look, Camera cam, Raylib_cs.Camera3D rcam, int w, int h)
     {
         // a camera drawing into a texture gets the whole sky (the cut is set in window rows)
-        int rows = cam.targetTexture is null ? Math.Min(SkyBand.Rows(cam, look, w, h), _viewRows) : h;
-        if (rows <= 0) return;
+        bool screen = cam.targetTexture is null;
+        int from = screen ? _viewFirst : 0;
+        int rows = screen ? Math.Min(SkyBand.Rows(cam, look, w, h), _viewEnd) : h;
+        if (rows <= from) return;
+        bool cut = from > 0 || rows < h;
         Raylib_cs.Raylib.EndMode3D();
         Rlgl.EnableDepthTest();
-        if (rows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, rows);
+        if (cut) Raylib_cs.Raylib.BeginScissorMode(0, from, w, rows - from);
         // an opaque sky needs no blending over the clear colour (the same colours, no read-back)
         bool opaque = look.skyTop.ToBytes().a == 255 && look.skyBottom.ToBytes().a == 255;
         if (opaque) Rlgl.DisableColorBlend();
@@ -161,9 +172,9 @@ public sealed class WorldLayer : IRaylibLayer
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.EnableColorBlend();
         // back to the view's own rows
-        if (rows < h)
+        if (cut)
         {
-            if (cam.targetTexture is null && _viewRows < h) Raylib_cs.Raylib.BeginScissorMode(0, 0, w, _viewRows);
+            if (screen && (_viewFirst > 0 || _viewEnd < h)) Raylib_cs.Raylib.BeginScissorMode(0, _viewFirst, w, _viewEnd - _viewFirst);
             else Raylib_cs.Raylib.EndScissorMode();
         }
         Raylib_cs.Raylib.BeginMode3D(rcam);
@@ -337,6 +348,9 @@ public sealed class WorldLayer : IRaylibLayer
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         MergeStatic(world);
+        // the first level drawn ends the start; each later one brings a collection a little after it
+        if (CollectionPacing.Settled) _collectIn = CollectAfterFrames;
+        else if (_batches.Count > 0) CollectionPacing.SettleAtFrameEnd();
         MergeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Merges++;
     }
@@ -362,6 +376,12 @@ public sealed class WorldLayer : IRaylibLayer
         return false;
     }
 
+    /// <summary>Frames after a level appears at which the collector may be run (see <see cref="CollectionPacing"/>):
+    /// past the change's own work (the old level's bodies and squares leave over the first frames) and
+    /// before the next level is made ahead.</summary>
+    private const int CollectAfterFrames = 45;
+    private int _collectIn;
+
     /// <summary>Squares of a level prepared ahead uploaded in one frame at most.</summary>
     private const int UploadsAheadPerFrame = 8;
 
@@ -376,11 +396,13 @@ public sealed class WorldLayer : IRaylibLayer
     /// </summary>
     private void UploadAhead()
     {
-        for (int i = 0; i < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); i++)
+        int taken = 0;
+        for (; taken < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); taken++)
         {
             GpuResources.SceneryCell(cell);
             _ahead.Add((cell, preparation));
         }
+        // the level made ahead is all on the GPU: what making it left behind can go
         // the last two preparations are kept: the next level's, and one made meanwhile (the try-out range)
         int keep = StaticScenery.Preparations - 1;
         if (_ahead.Count == 0 || _ahead[0].preparation >= keep) return;

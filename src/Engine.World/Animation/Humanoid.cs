@@ -60,10 +60,18 @@ public sealed class Humanoid : Component
     private static readonly ConcurrentDictionary<(PieceShape shape, Color color), Mesh> s_pieces = new();
     private const int MostSharedPieces = 4096;
 
+    // the shapes themselves, whose arrays every colour of them shares: a colour new to the run (a
+    // level's people) makes only its colour array, not a copy of the geometry that lives on
+    private static readonly ConcurrentDictionary<PieceShape, Mesh> s_shapes = new();
+
     private static Mesh Piece(PieceShape shape, Color color)
     {
         if (s_pieces.TryGetValue((shape, color), out var mesh)) return mesh;
-        mesh = Shape(shape).WithColor(color);
+        var form = s_shapes.GetOrAdd(shape, Shape);
+        var colors = new Color[form.vertices.Length];
+        Array.Fill(colors, color);
+        mesh = new Mesh { name = form.name, vertices = form.vertices, normals = form.normals, uv = form.uv, colors = colors, triangles = form.triangles };
+        mesh.MarkChanged();
         return s_pieces.Count < MostSharedPieces ? s_pieces.GetOrAdd((shape, color), mesh) : mesh;
     }
 

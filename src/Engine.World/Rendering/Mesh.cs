@@ -26,8 +26,9 @@ public sealed class Mesh
     /// Every place that cuts geometry into pieces uses this limit.</summary>
     public const int MaxVertices = 65535;
 
-    /// <summary>Its vertex arrays come from <see cref="CellArrays"/> and go back there once uploaded.</summary>
-    internal bool arraysPooled;
+    /// <summary>A ground square's data, kept out of the managed heap in place of the arrays (which
+    /// stay empty); it goes back to be reused once uploaded (see <see cref="ReleaseArrays"/>).</summary>
+    internal CellData? cellData;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
     public bool ArraysReleased { get; private set; }
@@ -41,11 +42,24 @@ public sealed class Mesh
         uv = Array.Empty<Vector2>();
         colors = Array.Empty<Color>();
         triangles = Array.Empty<int>();
+        if (cellData is { } d)
+        {
+            cellData = null;
+            CellData.GiveBack(d);
+        }
         ArraysReleased = true;
     }
 
-    public int VertexCount => vertices.Length;
-    public int TriangleCount => triangles.Length / 3;
+    public int VertexCount => cellData?.VertexCount ?? vertices.Length;
+    public int TriangleCount => (cellData?.IndexCount ?? triangles.Length) / 3;
+
+    /// <summary>Takes <paramref name="b"/> as the bounds and tells the backend the data changed (for data
+    /// held outside the arrays).</summary>
+    internal void MarkChanged(Bounds b)
+    {
+        bounds = b;
+        Version++;
+    }
 
     /// <summary>Recomputes the bounds and tells the backend the data changed.</summary>
     public void MarkChanged()

@@ -76,6 +76,7 @@ internal sealed class SceneryCells
     private List<Engine.Mesh> Cut(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, Color[]? colors, int nv,
         ReadOnlySpan<int> tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
     {
+        maxVertices = Math.Min(maxVertices, Engine.Mesh.MaxVertices);
         // each triangle's cell, cells numbered in the order they are first met
         int triCount = nt / 3;
         var cellOf = _cellOf.Room(triCount);
@@ -105,36 +106,32 @@ internal sealed class SceneryCells
         {
             if (_pieceTris.Count == 0) return;
             int count = _pieceVerts.Count;
-            // the vertex arrays are reused from square to square (see CellArrays): a little longer
-            // than the square needs, the rest repeating its first vertex, which no triangle uses
-            int room = CellArrays.Room(count, maxVertices);
-            var piece = new Engine.Mesh
-            {
-                name = name + " " + result.Count,
-                vertices = CellArrays.Vectors(room),
-                normals = CellArrays.Vectors(room),
-                uv = uvCount > 0 ? new Vector2[room] : Array.Empty<Vector2>(),
-                colors = colors is not null ? CellArrays.Colors(room) : Array.Empty<Color>(),
-                triangles = _pieceTris.ToArray(),
-                arraysPooled = true,
-            };
+            // the square's data goes in a native block kept from square to square (see CellData)
+            var d = CellData.Rent(count, _pieceTris.Count, uvCount > 0, colors is not null);
+            var pos = d.Positions;
+            var nrm = d.Normals;
+            var tex = d.TexCoords;
+            var col = d.Colors;
+            Vector3 lo = v[_pieceVerts[0]], hi = lo;
             for (int dst = 0; dst < count; dst++)
             {
                 int src = _pieceVerts[dst];
-                piece.vertices[dst] = v[src];
-                piece.normals[dst] = src < normalCount ? normals[src] : Vector3.UnitY;
-                if (uvCount > 0) piece.uv[dst] = src < uvCount ? uv[src] : default;
-                if (colors is not null) piece.colors[dst] = colors[src];
+                var p = v[src];
+                pos[dst] = p;
+                lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
+                nrm[dst] = src < normalCount ? normals[src] : Vector3.UnitY;
+                if (uvCount > 0) tex[dst] = src < uvCount ? uv[src] : default;
+                if (colors is not null)
+                {
+                    var (r, g, b, a) = colors[src].ToBytes();
+                    col[dst * 4] = r; col[dst * 4 + 1] = g; col[dst * 4 + 2] = b; col[dst * 4 + 3] = a;
+                }
                 _remap[src] = -1;
             }
-            for (int dst = count; dst < room; dst++)
-            {
-                piece.vertices[dst] = piece.vertices[0];
-                piece.normals[dst] = piece.normals[0];
-                if (uvCount > 0) piece.uv[dst] = piece.uv[0];
-                if (colors is not null) piece.colors[dst] = piece.colors[0];
-            }
-            piece.MarkChanged();
+            var idx = d.Indices;
+            for (int i = 0; i < _pieceTris.Count; i++) idx[i] = (ushort)_pieceTris[i];
+            var piece = new Engine.Mesh { name = name + " " + result.Count, cellData = d };
+            piece.MarkChanged(Bounds.FromMinMax(lo, hi));
             result.Add(piece);
             _pieceVerts.Clear();
             _pieceTris.Clear();

@@ -34,9 +34,11 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     public const float RestFieldOfView = 70f;
 
     private List<Mesh>? _scenery;
-    private Mesh[]? _guns;
-    private Mesh? _arms;
     private Material? _sceneryMaterial, _gunMaterial;
+    // the arms and guns look the same in every level: made once for all of them (nothing changes
+    // them), so a level change neither builds them again nor keeps another copy for the rest of the run
+    private static readonly Lazy<Mesh> s_arms = new(RigArt.Arms);
+    private static readonly Lazy<Mesh[]> s_guns = new(() => Enumerable.Range(0, RigArt.GunCount).Select(RigArt.Gun).ToArray());
 
     public Vector3 Eye => LevelFormat.V3(Data.Rig!.Pos);
 
@@ -212,19 +214,18 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
         body.transform.LocalPosition = RigArt.GunOffset;
         body.transform.LocalScale = new Vector3(RigArt.GunScale);
         _gunMaterial ??= new Material(Color.White, "Gun");
-        _arms ??= RigArt.Arms();
         var arms = new SceneObject("Arms", null, body);
         var ar = arms.AddComponent<MeshRenderer>();
-        ar.mesh = _arms;
+        ar.mesh = s_arms.Value;
         ar.sharedMaterial = _gunMaterial;
 
-        _guns ??= Enumerable.Range(0, RigArt.GunCount).Select(RigArt.Gun).ToArray();
+        var gunMeshes = s_guns.Value;
         var guns = new SceneObject[RigArt.GunCount];
         for (int i = 0; i < guns.Length; i++)
         {
             guns[i] = new SceneObject("Gun " + i, null, body);
             var r = guns[i].AddComponent<MeshRenderer>();
-            r.mesh = _guns[i];
+            r.mesh = gunMeshes[i];
             r.sharedMaterial = _gunMaterial;
             guns[i].SetActive(i == 0);
         }

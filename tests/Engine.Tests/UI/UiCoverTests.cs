@@ -53,11 +53,12 @@ public class UiCoverTests
         }
         f.Host.Step();
 
-        Assert.Equal(firstRow, UiCover.FirstCoveredRow(f.Host.Runtime, 540, 960));
+        UiCover.OpenRows(f.Host.Runtime, 540, 960, out int first, out int end);
+        Assert.Equal((0, firstRow), (first, end));
     }
 
     [Fact]
-    public void A_row_the_strip_covers_only_in_part_is_drawn_and_the_tallest_strip_counts()
+    public void A_row_a_strip_covers_only_in_part_is_drawn_and_the_tallest_strips_count()
     {
         using var f = new UiFixture();
         BottomStrip(f.Root, 170.8f); // its top edge 0.4 pixel into row 874
@@ -65,8 +66,14 @@ public class UiCoverTests
         var hidden = new SceneObject("Hidden", new RectTransform(), f.Root);
         BottomStrip(hidden, 400f);
         hidden.SetActive(false);
+        // the black above the scope's square: down to 0.6 pixel into row 210
+        var above = new SceneObject("Above", new RectTransform(), f.Root);
+        var rt = (RectTransform)above.transform;
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 538.8f), new Vector2(4000, 4000), new Vector2(0.5f, 0));
+        above.AddComponent<Image>().color = Color.Black;
         f.Host.Step();
 
-        Assert.Equal(875, UiCover.FirstCoveredRow(f.Host.Runtime, 540, 960));
+        UiCover.OpenRows(f.Host.Runtime, 540, 960, out int first, out int end);
+        Assert.Equal((210, 875), (first, end));
     }
 }

@@ -24,10 +24,11 @@ public class SceneryCellsTests
         return m;
     }
 
-    private static IEnumerable<string> Corners(Mesh m)
+    private static IEnumerable<string> Corners(Mesh mesh)
     {
+        var m = MeshAssert.Open(mesh);
         for (int i = 0; i < m.triangles.Length; i += 3)
-            yield return string.Join(" ", Enumerable.Range(0, 3).Select(k => $"{m.vertices[m.triangles[i + k]]}/{m.colors[m.triangles[i + k]]}"));
+            yield return string.Join(" ", Enumerable.Range(0, 3).Select(k => $"{m.vertices[m.triangles[i + k]]}/{m.colors[m.triangles[i + k]].ToBytes()}"));
     }
 
     [Theory]
@@ -42,7 +43,7 @@ public class SceneryCellsTests
 
         Assert.Equal(pieces, parts.Count);
         Assert.Equal(Corners(strip).OrderBy(s => s), parts.SelectMany(Corners).OrderBy(s => s));
-        foreach (var p in parts)
+        foreach (var p in parts.Select(MeshAssert.Open))
         {
             Assert.True(p.VertexCount <= cap);
             Assert.All(p.vertices, v => Assert.True(p.bounds.min.X <= v.X && v.X <= p.bounds.max.X));
@@ -74,34 +75,34 @@ public class SceneryCellsTests
         }
     }
     [Theory]
-    [InlineData(5, 6, 6)]          // never past the most a square may hold
+    [InlineData(5, 6, 6)]          // never past the most a block may hold
     [InlineData(16, 65535, 16)]
     [InlineData(17, 65535, 20)]
     [InlineData(1000, 65535, 1024)]
     [InlineData(1025, 65535, 1280)]
     [InlineData(1024, 65535, 1024)]
     [InlineData(65000, 65535, 65535)]
-    public void Square_arrays_are_rounded_up_to_a_few_sizes(int count, int most, int room) =>
-        Assert.Equal(room, CellArrays.Room(count, most));
+    [InlineData(1_900_000, int.MaxValue, 2_097_152)]
+    public void Square_blocks_are_rounded_up_to_a_few_sizes(int count, int most, int room) =>
+        Assert.Equal(room, CellData.Room(count, most));
 
     [Fact]
-    public void A_square_given_back_lends_its_arrays_to_the_next_one_and_draws_only_its_own_vertices()
+    public void A_square_given_back_lends_its_block_to_the_next_one_of_its_size_which_holds_only_its_own_data()
     {
-        // one square of 1,434 vertices (room for 1,536), then one of 1,502 that fits the same room
-        var first = new SceneryCells().MergeAndSplit([new MeshPart(Strip(716), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City");
-        var cell = Assert.Single(first);
-        Assert.Equal(1536, cell.VertexCount);
-        Assert.True(cell.triangles.Max() < 1434);
-        Assert.All(cell.vertices[1434..], v => Assert.Equal(cell.vertices[0], v));
-        Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7160, 0, 10)), cell.bounds);
-        var lent = cell.vertices;
-        CellArrays.GiveBack(cell);
-        cell.ReleaseArrays();
+        // one square of 1,434 vertices, then one of 1,502 whose data rounds to the same block size
+        var first = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(Strip(716), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
+        Assert.Equal(1434, first.VertexCount);
+        Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7160, 0, 10)), first.bounds);
+        var lent = first.cellData;
+        first.ReleaseArrays();
+        Assert.Null(first.cellData);
 
-        var next = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(Strip(750), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
-        Assert.True(ReferenceEquals(lent, next.vertices) || ReferenceEquals(lent, next.normals));
-        Assert.Equal(Strip(750).triangles.Length, next.triangles.Length);
-        Assert.True(next.triangles.Max() < 1502);
-        Assert.All(next.vertices[1502..], v => Assert.Equal(next.vertices[0], v));
+        var strip = Strip(750);
+        var next = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(strip, Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
+        Assert.Same(lent, next.cellData);
+        Assert.Equal(1502, next.VertexCount);
+        Assert.Equal(strip.TriangleCount, next.TriangleCount);
+        Assert.Equal(Corners(Mesh.Merge([new MeshPart(strip, Matrix4x4.CreateTranslation(100, 0, 0), Color.White)])).OrderBy(s => s), Corners(next).OrderBy(s => s));
+        Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7500, 0, 10)), next.bounds);
     }
 }

@@ -1,0 +1,72 @@
+namespace Engine.Raylib.World;
+
+/// <summary>
+/// Runs the garbage collector at moments the window backend picks, so the collector does not pick
+/// one itself. Left alone, it waits until a few level changes' worth has been allocated and then
+/// takes a long frame (15-20 ms here) wherever it lands, a level change included.
+/// <list type="bullet">
+/// <item>Once the first level has been drawn (the game has started), what the start made goes
+/// into the oldest generation in two full collections, one generation up each. The collector then
+/// sizes that generation's allowance by what really lives on, instead of by the little it held
+/// during the start, which the first collections in play would otherwise overrun with a full
+/// collection of their own.</item>
+/// <item>A little after a level appears, when enough has been allocated since the collector last
+/// ran that it would run soon anyway, the young generations are collected: what the change left
+/// behind is garbage by then and what the level made is still young, so little is kept and the
+/// collection is short. A collection every few levels, not every level, so what lives a level or
+/// two is seen once and is not promoted.</item>
+/// </list>
+/// </summary>
+internal static class CollectionPacing
+{
+    private enum Due { None, Young, Settle }
+
+    /// <summary>Allocated since the collector last ran at which a level appearing brings a collection;
+    /// the collector's own allowance here is about twice as much.</summary>
+    public const long Enough = 20L << 20;
+
+    private static Due s_due;
+    private static bool s_settled;
+    // what had been allocated when the collector last ran (seen by its count moving)
+    private static int s_collections = -1;
+    private static long s_allocatedThen;
+
+    /// <summary>Whether the start has been settled (see <see cref="SettleAtFrameEnd"/>).</summary>
+    public static bool Settled => s_settled;
+
+    /// <summary>Asks for the young generations' collection once the frame being drawn has been shown,
+    /// if enough has been allocated since the collector last ran.</summary>
+    public static void YoungAtFrameEnd()
+    {
+        if (s_due == Due.None && GC.GetTotalAllocatedBytes() - s_allocatedThen >= Enough) s_due = Due.Young;
+    }
+
+    /// <summary>Asks for the full collections that settle what the start made, once the frame being
+    /// drawn has been shown (once a run).</summary>
+    public static void SettleAtFrameEnd()
+    {
+        if (s_settled) return;
+        s_settled = true;
+        s_due = Due.Settle;
+    }
+
+    /// <summary>Called each time a frame has been shown.</summary>
+    public static void FrameShown()
+    {
+        int n = GC.CollectionCount(0);
+        if (n != s_collections)
+        {
+            s_collections = n;
+            s_allocatedThen = GC.GetTotalAllocatedBytes();
+        }
+        var due = s_due;
+        if (due == Due.None) return;
+        s_due = Due.None;
+        if (due == Due.Young) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        else
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+}

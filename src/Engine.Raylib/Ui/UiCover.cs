@@ -13,6 +13,10 @@ namespace Engine.Raylib.Ui;
 /// </summary>
 public static class UiCover
 {
+    /// <summary>UI layers loaded and drawing: without one, nothing paints the bands, so the world
+    /// draws every row.</summary>
+    internal static int Painters;
+
     /// <summary>The screen rows (from the top) the UI leaves showing: every row above
     /// <paramref name="first"/> and from <paramref name="end"/> down is covered (0 and
     /// <paramref name="height"/> when nothing is). Lays the UI out first, as the UI layer does before
@@ -21,7 +25,7 @@ public static class UiCover
     {
         first = 0; end = height;
         var sys = runtime.FindSystem<UiSystem>();
-        if (sys is null) return;
+        if (sys is null || Painters <= 0) return;
         sys.Layout();
         var order = sys.DrawOrder;
         for (int i = 0; i < order.Count; i++)

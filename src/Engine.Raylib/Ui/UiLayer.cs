@@ -54,6 +54,7 @@ public sealed class UiLayer : IRaylibLayer
         _fonts.Load();
         _white = Sprites.White.texture;
         _loaded = true;
+        Interlocked.Increment(ref UiCover.Painters);
     }
 
     public void Unload()
@@ -61,6 +62,7 @@ public sealed class UiLayer : IRaylibLayer
         if (!_loaded) return;
         _fonts.Unload();
         _loaded = false;
+        Interlocked.Decrement(ref UiCover.Painters);
     }
 
     public void Draw(Runtime runtime, int width, int height)

@@ -4,8 +4,12 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class UiCoverTests
+public class UiCoverTests : IDisposable
 {
+    // as a loaded UI layer does
+    public UiCoverTests() => Interlocked.Increment(ref UiCover.Painters);
+    public void Dispose() => Interlocked.Decrement(ref UiCover.Painters);
+
     public enum Strip { Solid, Translucent, FadedGroup, Pictured, NarrowerThanScreen, Off, InsideMask, DimmedButton }
 
     /// <summary>A strip along the bottom edge, full width, <paramref name="units"/> reference units high
@@ -55,6 +59,21 @@ public class UiCoverTests
 
         UiCover.OpenRows(f.Host.Runtime, 540, 960, out int first, out int end);
         Assert.Equal((0, firstRow), (first, end));
+    }
+
+    [Fact]
+    public void Without_a_ui_layer_drawing_every_row_stays_open()
+    {
+        using var f = new UiFixture();
+        BottomStrip(f.Root, 170);
+        f.Host.Step();
+        Interlocked.Decrement(ref UiCover.Painters);
+        try
+        {
+            UiCover.OpenRows(f.Host.Runtime, 540, 960, out int first, out int end);
+            Assert.Equal((0, 960), (first, end));
+        }
+        finally { Interlocked.Increment(ref UiCover.Painters); }
     }
 
     [Fact]

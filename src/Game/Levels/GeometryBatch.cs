@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Levels;
@@ -11,17 +12,18 @@ namespace Game.Levels;
 public sealed class GeometryBatch
 {
     private readonly string _name;
-    // a level's city is hundreds of thousands of vertices: the lists live in native memory and go
-    // back to the system when the batch is finished, so neither the collector nor the rest of the
-    // level carries the room of a build (the finished meshes are ordinary arrays)
-    private readonly ScratchList<Vector3> _v = new(), _n = new();
-    private readonly ScratchList<Color> _c = new();
-    private readonly ScratchList<int> _t = new();
-    private readonly ScratchList<int> _map = new(), _used = new();
+    private Buffers _b;
+    private List<Vector3> _v, _n;
+    private List<Color> _c;
+    private List<int> _t;
 
     public GeometryBatch(string name)
     {
         _name = name;
+        // a level's city is hundreds of thousands of vertices: the lists of the last batch are taken
+        // again (their room kept), so a level change does not grow and drop large arrays
+        _b = Interlocked.Exchange(ref s_spare, null) ?? new Buffers();
+        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
     }
 
     public int VertexCount => _v.Count;
@@ -34,8 +36,8 @@ public sealed class GeometryBatch
     /// </summary>
     public void LeaveOutFacesTurnedFrom(Vector3 eye, float margin)
     {
-        var v = _v.Span;
-        var t = _t.Span;
+        var v = CollectionsMarshal.AsSpan(_v);
+        var t = CollectionsMarshal.AsSpan(_t);
         int kept = 0;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -46,7 +48,7 @@ public sealed class GeometryBatch
             if (len > 1e-9f && Vector3.Dot(inward, eye - a) > margin * len) continue;
             t[kept++] = t[i]; t[kept++] = t[i + 1]; t[kept++] = t[i + 2];
         }
-        _t.Truncate(kept);
+        _t.RemoveRange(kept, _t.Count - kept);
     }
 
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
@@ -69,8 +71,11 @@ public sealed class GeometryBatch
             pieces.Add(m);
         }
         else Split(pieces);
-        _v.Release(); _n.Release(); _c.Release(); _t.Release();
-        _map.Release(); _used.Release();
+        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
+        // handed back for the next batch; a batch running meanwhile keeps its own
+        Interlocked.Exchange(ref s_spare, _b);
+        _b = new Buffers();
+        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
         return pieces;
     }
 
@@ -79,10 +84,11 @@ public sealed class GeometryBatch
     // from the lists
     private void Split(List<Mesh> pieces)
     {
-        var tris = _t.Span;
-        _map.Fill(_v.Count, -1);
-        var map = _map.Span;
-        var used = _used;
+        var tris = CollectionsMarshal.AsSpan(_t);
+        if (_b.map.Length < _v.Count) _b.map = new int[Math.Max(_v.Count, _b.map.Length * 3 / 2)];
+        var map = _b.map;
+        Array.Fill(map, -1, 0, _v.Count);
+        var used = _b.used;
         used.Clear();
         int start = 0;
         for (int i = 0; i < tris.Length; i += 3)
@@ -105,13 +111,9 @@ public sealed class GeometryBatch
 
     private Mesh Piece(int triFrom, int triTo, int index)
     {
-        var used = _used.Span;
-        var map = _map.Span;
-        var v = _v.Span;
-        var nrm = _n.Span;
-        var col = _c.Span;
-        var t = _t.Span;
-        int n = used.Length;
+        var used = _b.used;
+        var map = _b.map;
+        int n = used.Count;
         var piece = new Engine.Mesh
         {
             name = _name + " " + index,
@@ -123,16 +125,27 @@ public sealed class GeometryBatch
         for (int dst = 0; dst < n; dst++)
         {
             int src = used[dst];
-            piece.vertices[dst] = v[src];
-            piece.normals[dst] = nrm[src];
-            piece.colors[dst] = col[src];
+            piece.vertices[dst] = _v[src];
+            piece.normals[dst] = _n[src];
+            piece.colors[dst] = _c[src];
         }
-        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[t[i]];
+        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[_t[i]];
         foreach (int src in used) map[src] = -1;
-        _used.Clear();
+        used.Clear();
         piece.MarkChanged();
         return piece;
     }
+
+    private sealed class Buffers
+    {
+        public readonly List<Vector3> v = new(), n = new();
+        public readonly List<Color> c = new();
+        public readonly List<int> t = new();
+        public int[] map = Array.Empty<int>();
+        public readonly List<int> used = new();
+    }
+
+    private static Buffers? s_spare;
 
     private int Vert(Vector3 p, Vector3 n, Color c)
     {

@@ -79,8 +79,14 @@ Console.WriteLine($"start to the end of a one-frame run over {runs} runs each: g
 if (seconds > 0)
 {
     string s = seconds.ToString(CultureInfo.InvariantCulture);
-    using var g = Start(game, GameArgs($"--seconds {s}", 100));
+    // the bare window first: the window opened last has the focus, and the game pauses (and would
+    // sit on its loading screen for the whole run) while its window is in the background
     using var b = Start(bare, $"--seconds {s}");
+    // its window is open once its GL is up (tens of megabytes resident)
+    long t0 = Stopwatch.GetTimestamp();
+    while (PeakKb(b) < 60 * 1024 && Stopwatch.GetElapsedTime(t0).TotalSeconds < 10) Thread.Sleep(50);
+    Thread.Sleep(300);
+    using var g = Start(game, GameArgs($"--seconds {s}", 100));
     long gPeak = 0, bPeak = 0;
     while (!g.HasExited || !b.HasExited)
     {

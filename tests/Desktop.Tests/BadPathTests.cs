@@ -47,20 +47,23 @@ public sealed class BadPathTests : IDisposable
         Assert.False(Directory.Exists("--headless"));
     }
 
-    [Fact]
-    public void An_unusable_default_folder_gives_one_warning_and_the_game_plays_without_saving()
+    [Theory]
+    // .local is a file; HOME itself lies under a file, so it cannot exist (nor be taken for "")
+    [InlineData("home", "home/.local")]
+    [InlineData("file/home", "file")]
+    public void An_unusable_default_folder_gives_one_warning_and_the_game_plays_without_saving(string home, string file)
     {
-        // the default folder would be HOME/.local/share/SniperGame, but .local is a file
-        Directory.CreateDirectory(P("home"));
-        File.WriteAllText(P("home/.local"), "");
-        var run = GameRun.Start(["--headless", "--seconds", "10"], new Dictionary<string, string?> { ["HOME"] = P("home"), ["XDG_DATA_HOME"] = null });
+        // the default folder would be HOME/.local/share/SniperGame
+        Directory.CreateDirectory(Path.GetDirectoryName(P(file))!);
+        File.WriteAllText(P(file), "");
+        var run = GameRun.Start(["--headless", "--seconds", "10"], new Dictionary<string, string?> { ["HOME"] = P(home), ["XDG_DATA_HOME"] = null });
 
         Assert.Equal(0, run.ExitCode);
         var warning = Assert.Single(run.All, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));
-        Assert.Contains($"{P("home/.local")} is a file, not a folder", warning);
+        Assert.Contains($"{P(home)}/.local/share/SniperGame cannot be used: {P(file)} is a file, not a folder", warning);
         Assert.Contains("will not be saved", warning);
         AssertPlayed(run);
-        Assert.Equal("", File.ReadAllText(P("home/.local")));
+        Assert.Equal("", File.ReadAllText(P(file)));
     }
 
     [Theory]

@@ -396,13 +396,11 @@ public sealed class WorldLayer : IRaylibLayer
     /// </summary>
     private void UploadAhead()
     {
-        int taken = 0;
-        for (; taken < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); taken++)
+        for (int i = 0; i < UploadsAheadPerFrame && StaticScenery.TryTakeFresh(out var cell, out int preparation); i++)
         {
             GpuResources.SceneryCell(cell);
             _ahead.Add((cell, preparation));
         }
-        // the level made ahead is all on the GPU: what making it left behind can go
         // the last two preparations are kept: the next level's, and one made meanwhile (the try-out range)
         int keep = StaticScenery.Preparations - 1;
         if (_ahead.Count == 0 || _ahead[0].preparation >= keep) return;

@@ -27,7 +27,7 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     /// <summary>A ground square's data, kept out of the managed heap in place of the arrays (which
-    /// stay empty); it goes back to be reused once uploaded (see <see cref="ReleaseArrays"/>).</summary>
+    /// stay empty); it is freed once uploaded (see <see cref="ReleaseArrays"/>).</summary>
     internal CellData? cellData;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
@@ -45,7 +45,7 @@ public sealed class Mesh
         if (cellData is { } d)
         {
             cellData = null;
-            CellData.GiveBack(d);
+            CellData.Release(d);
         }
         ArraysReleased = true;
     }

@@ -28,7 +28,7 @@ internal sealed class SceneryCells
     public List<Engine.Mesh> MergeAndSplit(IReadOnlyList<MeshPart> parts, float cellSize, int maxVertices, string name)
     {
         int nv = 0, nt = 0;
-        for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.vertices.Length; nt += parts[i].mesh.triangles.Length; }
+        for (int i = 0; i < parts.Count; i++) { nv += parts[i].mesh.VertexCount; nt += parts[i].mesh.IndexCount; }
         var mv = _v.Room(nv);
         var mn = _n.Room(nv);
         var muv = _uv.Room(nv);
@@ -40,28 +40,33 @@ internal sealed class SceneryCells
         {
             var part = parts[p];
             var src = part.mesh;
-            anyUv |= src.uv.Length > 0;
             var mat = part.localToWorld;
             Matrix4x4.Invert(mat, out var inv);
             var nmat = Matrix4x4.Transpose(inv);
             bool mirrored = mat.GetDeterminant() < 0f;
-            for (int i = 0; i < src.vertices.Length; i++)
+            int count = src.VertexCount, indices = src.IndexCount;
+            // scenery kept in a native block (a level's city) or in arrays
+            var d = src.cellData;
+            ReadOnlySpan<Vector3> sv = d is null ? src.vertices : d.Positions;
+            ReadOnlySpan<Vector3> sn = d is null ? src.normals : d.Normals;
+            ReadOnlySpan<Vector2> suv = d is null ? src.uv : d.TexCoords;
+            ReadOnlySpan<byte> sc = d is null ? default : d.Colors;
+            anyUv |= suv.Length > 0;
+            for (int i = 0; i < count; i++)
             {
-                mv[v + i] = Vector3.Transform(src.vertices[i], mat);
-                var n = i < src.normals.Length ? Vector3.TransformNormal(src.normals[i], nmat) : Vector3.UnitY;
+                mv[v + i] = Vector3.Transform(sv[i], mat);
+                var n = i < sn.Length ? Vector3.TransformNormal(sn[i], nmat) : Vector3.UnitY;
                 mn[v + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                muv[v + i] = i < src.uv.Length ? src.uv[i] : default;
-                var c = i < src.colors.Length ? src.colors[i] : Color.White;
+                muv[v + i] = i < suv.Length ? suv[i] : default;
+                var c = d is null
+                    ? i < src.colors.Length ? src.colors[i] : Color.White
+                    : i * 4 < sc.Length ? Color.FromBytes(sc[i * 4], sc[i * 4 + 1], sc[i * 4 + 2], sc[i * 4 + 3]) : Color.White;
                 _c[v + i] = c * part.color;
             }
-            for (int i = 0; i < src.triangles.Length; i += 3)
-            {
-                mt[t + i] = src.triangles[i] + v;
-                mt[t + i + 1] = src.triangles[mirrored ? i + 2 : i + 1] + v;
-                mt[t + i + 2] = src.triangles[mirrored ? i + 1 : i + 2] + v;
-            }
-            v += src.vertices.Length;
-            t += src.triangles.Length;
+            if (d is null) Indices<int>(src.triangles, mt.Slice(t, indices), v, mirrored);
+            else Indices<ushort>(d.Indices, mt.Slice(t, indices), v, mirrored);
+            v += count;
+            t += indices;
         }
         // untextured scenery (all of a city) gets no texture coordinates: the backend reads none as zero
         var cells = Cut(mv, mn, muv, _c, nv, mt, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
@@ -155,6 +160,17 @@ internal sealed class SceneryCells
         }
         _cellOf.Release(); _sorted.Release(); _remap.Release();
         return result;
+    }
+
+    // a part's triangles, numbered after the vertices merged before it, wound back when it is mirrored
+    private static void Indices<T>(ReadOnlySpan<T> src, Span<int> dst, int first, bool mirrored) where T : unmanaged, System.Numerics.IBinaryInteger<T>
+    {
+        for (int i = 0; i + 2 < src.Length; i += 3)
+        {
+            dst[i] = int.CreateTruncating(src[i]) + first;
+            dst[i + 1] = int.CreateTruncating(src[mirrored ? i + 2 : i + 1]) + first;
+            dst[i + 2] = int.CreateTruncating(src[mirrored ? i + 1 : i + 2]) + first;
+        }
     }
 
     private static void Grow<T>(ref T[] a, int n)

@@ -53,24 +53,36 @@ public sealed class GeometryBatch
 
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
     /// coordinates: nothing batched here is textured.</summary>
-    public List<Mesh> Finish()
+    public List<Mesh> Finish() => Finish(scenery: false);
+
+    /// <summary>What <see cref="Finish"/> makes, for geometry only ever merged as static scenery (a
+    /// level's city): the pieces keep their data in native blocks instead of arrays (see
+    /// <see cref="Engine.Mesh.Scenery"/>), so the large pieces each level makes stay out of the managed heap.</summary>
+    public List<Mesh> FinishScenery() => Finish(scenery: true);
+
+    private List<Mesh> Finish(bool scenery)
     {
         var pieces = new List<Mesh>();
         if (_v.Count == 0) return pieces;
         if (_v.Count <= Engine.Mesh.MaxVertices)
         {
-            var m = new Engine.Mesh
+            if (scenery)
+                pieces.Add(Engine.Mesh.Scenery(_name + " 0", CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t)));
+            else
             {
-                name = _name + " 0",
-                vertices = _v.ToArray(),
-                normals = _n.ToArray(),
-                colors = _c.ToArray(),
-                triangles = _t.ToArray(),
-            };
-            m.MarkChanged();
-            pieces.Add(m);
+                var m = new Engine.Mesh
+                {
+                    name = _name + " 0",
+                    vertices = _v.ToArray(),
+                    normals = _n.ToArray(),
+                    colors = _c.ToArray(),
+                    triangles = _t.ToArray(),
+                };
+                m.MarkChanged();
+                pieces.Add(m);
+            }
         }
-        else Split(pieces);
+        else Split(pieces, scenery);
         _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
         // handed back for the next batch; a batch running meanwhile keeps its own
         Interlocked.Exchange(ref s_spare, _b);
@@ -82,7 +94,7 @@ public sealed class GeometryBatch
     // what Mesh.SplitByVertexCount makes of the whole batch as one mesh (consecutive runs of its
     // triangles, each with the vertices it uses in the order they are first used), read straight
     // from the lists
-    private void Split(List<Mesh> pieces)
+    private void Split(List<Mesh> pieces, bool scenery)
     {
         var tris = CollectionsMarshal.AsSpan(_t);
         if (_b.map.Length < _v.Count) _b.map = new int[Math.Max(_v.Count, _b.map.Length * 3 / 2)];
@@ -97,7 +109,7 @@ public sealed class GeometryBatch
             for (int k = 0; k < 3; k++) if (map[tris[i + k]] < 0) add++;
             if (used.Count + add > Engine.Mesh.MaxVertices)
             {
-                pieces.Add(Piece(start, i, pieces.Count));
+                pieces.Add(Piece(start, i, pieces.Count, scenery));
                 start = i;
             }
             for (int k = 0; k < 3; k++)
@@ -106,32 +118,35 @@ public sealed class GeometryBatch
                 if (map[src] < 0) { map[src] = used.Count; used.Add(src); }
             }
         }
-        pieces.Add(Piece(start, tris.Length, pieces.Count));
+        pieces.Add(Piece(start, tris.Length, pieces.Count, scenery));
+        _b.pieceV.Release(); _b.pieceN.Release(); _b.pieceC.Release(); _b.pieceT.Release();
     }
 
-    private Mesh Piece(int triFrom, int triTo, int index)
+    private Mesh Piece(int triFrom, int triTo, int index, bool scenery)
     {
         var used = _b.used;
         var map = _b.map;
-        int n = used.Count;
-        var piece = new Engine.Mesh
-        {
-            name = _name + " " + index,
-            vertices = new Vector3[n],
-            normals = new Vector3[n],
-            colors = new Color[n],
-            triangles = new int[triTo - triFrom],
-        };
+        int n = used.Count, nt = triTo - triFrom;
+        // scenery is gathered in native lists and copied into its block from there
+        Vector3[]? va = null, na = null;
+        Color[]? ca = null;
+        int[]? ta = null;
+        Span<Vector3> vertices = scenery ? _b.pieceV.Room(n) : va = new Vector3[n];
+        Span<Vector3> normals = scenery ? _b.pieceN.Room(n) : na = new Vector3[n];
+        Span<Color> colors = scenery ? _b.pieceC.Room(n) : ca = new Color[n];
+        Span<int> triangles = scenery ? _b.pieceT.Room(nt) : ta = new int[nt];
         for (int dst = 0; dst < n; dst++)
         {
             int src = used[dst];
-            piece.vertices[dst] = _v[src];
-            piece.normals[dst] = _n[src];
-            piece.colors[dst] = _c[src];
+            vertices[dst] = _v[src];
+            normals[dst] = _n[src];
+            colors[dst] = _c[src];
         }
-        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[_t[i]];
+        for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[_t[i]];
         foreach (int src in used) map[src] = -1;
         used.Clear();
+        if (scenery) return Engine.Mesh.Scenery(_name + " " + index, vertices, normals, colors, triangles);
+        var piece = new Engine.Mesh { name = _name + " " + index, vertices = va!, normals = na!, colors = ca!, triangles = ta! };
         piece.MarkChanged();
         return piece;
     }
@@ -143,6 +158,9 @@ public sealed class GeometryBatch
         public readonly List<int> t = new();
         public int[] map = Array.Empty<int>();
         public readonly List<int> used = new();
+        public readonly ScratchList<Vector3> pieceV = new(), pieceN = new();
+        public readonly ScratchList<Color> pieceC = new();
+        public readonly ScratchList<int> pieceT = new();
     }
 
     private static Buffers? s_spare;

@@ -9,14 +9,14 @@ namespace Engine;
 /// a cell with more vertices than the GPU's 16-bit indices allow goes on in another mesh.
 /// The merge and the cut work in native buffers (one thread at a time per instance) that go back to
 /// the system when the cut is done, so neither the collector nor the rest of the level carries
-/// them; a level change makes only the cells' own arrays and the colours' buffer, kept.
+/// them; the cells' data goes in native blocks too (see <see cref="CellData"/>).
 /// </summary>
 internal sealed class SceneryCells
 {
     // the merged geometry of one run of parts
     private readonly ScratchList<Vector3> _v = new(), _n = new();
     private readonly ScratchList<Vector2> _uv = new();
-    private Color[] _c = Array.Empty<Color>();
+    private readonly ScratchList<Color> _c = new();
     private readonly ScratchList<int> _t = new();
     // the cut: each triangle's cell, the triangles sorted by cell, the vertex remap of a piece
     private readonly ScratchList<int> _cellOf = new(), _sorted = new(), _remap = new();
@@ -33,7 +33,7 @@ internal sealed class SceneryCells
         var mn = _n.Room(nv);
         var muv = _uv.Room(nv);
         var mt = _t.Room(nt);
-        Grow(ref _c, nv);
+        var mc = _c.Room(nv);
         int v = 0, t = 0;
         bool anyUv = false;
         for (int p = 0; p < parts.Count; p++)
@@ -61,7 +61,7 @@ internal sealed class SceneryCells
                 var c = d is null
                     ? i < src.colors.Length ? src.colors[i] : Color.White
                     : i * 4 < sc.Length ? Color.FromBytes(sc[i * 4], sc[i * 4 + 1], sc[i * 4 + 2], sc[i * 4 + 3]) : Color.White;
-                _c[v + i] = c * part.color;
+                mc[v + i] = c * part.color;
             }
             if (d is null) Indices<int>(src.triangles, mt.Slice(t, indices), v, mirrored);
             else Indices<ushort>(d.Indices, mt.Slice(t, indices), v, mirrored);
@@ -69,16 +69,17 @@ internal sealed class SceneryCells
             t += indices;
         }
         // untextured scenery (all of a city) gets no texture coordinates: the backend reads none as zero
-        var cells = Cut(mv, mn, muv, _c, nv, mt, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
-        _v.Release(); _n.Release(); _uv.Release(); _t.Release();
+        var cells = Cut(mv, mn, muv, mc, nv, mt, nt, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
+        _v.Release(); _n.Release(); _uv.Release(); _t.Release(); _c.Release();
         return cells;
     }
 
     public List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name) =>
-        Cut(m.vertices, m.normals, m.uv, m.colors.Length == m.vertices.Length ? m.colors : null, m.vertices.Length,
+        Cut(m.vertices, m.normals, m.uv, m.colors.Length == m.vertices.Length ? m.colors : default, m.vertices.Length,
             m.triangles, m.triangles.Length, cellSize, maxVertices, name, m.normals.Length, m.uv.Length);
 
-    private List<Engine.Mesh> Cut(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, Color[]? colors, int nv,
+    // colours: one a vertex, or none
+    private List<Engine.Mesh> Cut(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors, int nv,
         ReadOnlySpan<int> tris, int nt, float cellSize, int maxVertices, string name, int normalCount = int.MaxValue, int uvCount = int.MaxValue)
     {
         maxVertices = Math.Min(maxVertices, Engine.Mesh.MaxVertices);
@@ -107,12 +108,13 @@ internal sealed class SceneryCells
         var result = new List<Engine.Mesh>();
         _pieceVerts.Clear();
         _pieceTris.Clear();
-        void Flush(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv)
+        bool colored = !colors.IsEmpty;
+        void Flush(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color> colors)
         {
             if (_pieceTris.Count == 0) return;
             int count = _pieceVerts.Count;
             // the square's data goes in a native block kept from square to square (see CellData)
-            var d = CellData.Rent(count, _pieceTris.Count, uvCount > 0, colors is not null);
+            var d = CellData.Rent(count, _pieceTris.Count, uvCount > 0, colored);
             var pos = d.Positions;
             var nrm = d.Normals;
             var tex = d.TexCoords;
@@ -126,7 +128,7 @@ internal sealed class SceneryCells
                 lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
                 nrm[dst] = src < normalCount ? normals[src] : Vector3.UnitY;
                 if (uvCount > 0) tex[dst] = src < uvCount ? uv[src] : default;
-                if (colors is not null)
+                if (colored)
                 {
                     var (r, g, b, a) = colors[src].ToBytes();
                     col[dst * 4] = r; col[dst * 4 + 1] = g; col[dst * 4 + 2] = b; col[dst * 4 + 3] = a;
@@ -147,7 +149,7 @@ internal sealed class SceneryCells
             for (; at < end; at++)
             {
                 int i = _sorted[at] * 3;
-                if (_pieceVerts.Count + 3 > maxVertices) Flush(v, normals, uv);
+                if (_pieceVerts.Count + 3 > maxVertices) Flush(v, normals, uv, colors);
                 for (int k = 0; k < 3; k++)
                 {
                     int src = tris[i + k];
@@ -156,7 +158,7 @@ internal sealed class SceneryCells
                     _pieceTris.Add(dst);
                 }
             }
-            Flush(v, normals, uv);
+            Flush(v, normals, uv, colors);
         }
         _cellOf.Release(); _sorted.Release(); _remap.Release();
         return result;
@@ -171,10 +173,5 @@ internal sealed class SceneryCells
             dst[i + 1] = int.CreateTruncating(src[mirrored ? i + 2 : i + 1]) + first;
             dst[i + 2] = int.CreateTruncating(src[mirrored ? i + 1 : i + 2]) + first;
         }
-    }
-
-    private static void Grow<T>(ref T[] a, int n)
-    {
-        if (a.Length < n) a = new T[Math.Max(n, a.Length * 3 / 2)];
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Levels;
@@ -12,18 +11,21 @@ namespace Game.Levels;
 public sealed class GeometryBatch
 {
     private readonly string _name;
-    private Buffers _b;
-    private List<Vector3> _v, _n;
-    private List<Color> _c;
-    private List<int> _t;
+    // a level's city is hundreds of thousands of vertices: the lists live in native memory and go
+    // back to the system when the batch is finished, so neither the collector nor the rest of the
+    // level carries the room of a build
+    private readonly ScratchList<Vector3> _v = new(), _n = new();
+    private readonly ScratchList<Color> _c = new();
+    private readonly ScratchList<int> _t = new();
+    // the cut into pieces: where each vertex went in the piece under way, and the piece's vertices
+    private readonly ScratchList<int> _map = new(), _used = new();
+    private readonly ScratchList<Vector3> _pieceV = new(), _pieceN = new();
+    private readonly ScratchList<Color> _pieceC = new();
+    private readonly ScratchList<int> _pieceT = new();
 
     public GeometryBatch(string name)
     {
         _name = name;
-        // a level's city is hundreds of thousands of vertices: the lists of the last batch are taken
-        // again (their room kept), so a level change does not grow and drop large arrays
-        _b = Interlocked.Exchange(ref s_spare, null) ?? new Buffers();
-        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
     }
 
     public int VertexCount => _v.Count;
@@ -36,8 +38,8 @@ public sealed class GeometryBatch
     /// </summary>
     public void LeaveOutFacesTurnedFrom(Vector3 eye, float margin)
     {
-        var v = CollectionsMarshal.AsSpan(_v);
-        var t = CollectionsMarshal.AsSpan(_t);
+        var v = _v.Span;
+        var t = _t.Span;
         int kept = 0;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -48,7 +50,7 @@ public sealed class GeometryBatch
             if (len > 1e-9f && Vector3.Dot(inward, eye - a) > margin * len) continue;
             t[kept++] = t[i]; t[kept++] = t[i + 1]; t[kept++] = t[i + 2];
         }
-        _t.RemoveRange(kept, _t.Count - kept);
+        _t.Truncate(kept);
     }
 
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
@@ -67,7 +69,7 @@ public sealed class GeometryBatch
         if (_v.Count <= Engine.Mesh.MaxVertices)
         {
             if (scenery)
-                pieces.Add(Engine.Mesh.Scenery(_name + " 0", CollectionsMarshal.AsSpan(_v), CollectionsMarshal.AsSpan(_n), CollectionsMarshal.AsSpan(_c), CollectionsMarshal.AsSpan(_t)));
+                pieces.Add(Engine.Mesh.Scenery(_name + " 0", _v.Span, _n.Span, _c.Span, _t.Span));
             else
             {
                 var m = new Engine.Mesh
@@ -83,11 +85,7 @@ public sealed class GeometryBatch
             }
         }
         else Split(pieces, scenery);
-        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
-        // handed back for the next batch; a batch running meanwhile keeps its own
-        Interlocked.Exchange(ref s_spare, _b);
-        _b = new Buffers();
-        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
+        _v.Release(); _n.Release(); _c.Release(); _t.Release();
         return pieces;
     }
 
@@ -96,11 +94,10 @@ public sealed class GeometryBatch
     // from the lists
     private void Split(List<Mesh> pieces, bool scenery)
     {
-        var tris = CollectionsMarshal.AsSpan(_t);
-        if (_b.map.Length < _v.Count) _b.map = new int[Math.Max(_v.Count, _b.map.Length * 3 / 2)];
-        var map = _b.map;
-        Array.Fill(map, -1, 0, _v.Count);
-        var used = _b.used;
+        var tris = _t.Span;
+        _map.Fill(_v.Count, -1);
+        var map = _map.Span;
+        var used = _used;
         used.Clear();
         int start = 0;
         for (int i = 0; i < tris.Length; i += 3)
@@ -119,51 +116,42 @@ public sealed class GeometryBatch
             }
         }
         pieces.Add(Piece(start, tris.Length, pieces.Count, scenery));
-        _b.pieceV.Release(); _b.pieceN.Release(); _b.pieceC.Release(); _b.pieceT.Release();
+        _map.Release(); _used.Release();
+        _pieceV.Release(); _pieceN.Release(); _pieceC.Release(); _pieceT.Release();
     }
 
     private Mesh Piece(int triFrom, int triTo, int index, bool scenery)
     {
-        var used = _b.used;
-        var map = _b.map;
-        int n = used.Count, nt = triTo - triFrom;
+        var used = _used.Span;
+        var map = _map.Span;
+        var v = _v.Span;
+        var nrm = _n.Span;
+        var col = _c.Span;
+        var t = _t.Span;
+        int n = used.Length, nt = triTo - triFrom;
         // scenery is gathered in native lists and copied into its block from there
         Vector3[]? va = null, na = null;
         Color[]? ca = null;
         int[]? ta = null;
-        Span<Vector3> vertices = scenery ? _b.pieceV.Room(n) : va = new Vector3[n];
-        Span<Vector3> normals = scenery ? _b.pieceN.Room(n) : na = new Vector3[n];
-        Span<Color> colors = scenery ? _b.pieceC.Room(n) : ca = new Color[n];
-        Span<int> triangles = scenery ? _b.pieceT.Room(nt) : ta = new int[nt];
+        Span<Vector3> vertices = scenery ? _pieceV.Room(n) : va = new Vector3[n];
+        Span<Vector3> normals = scenery ? _pieceN.Room(n) : na = new Vector3[n];
+        Span<Color> colors = scenery ? _pieceC.Room(n) : ca = new Color[n];
+        Span<int> triangles = scenery ? _pieceT.Room(nt) : ta = new int[nt];
         for (int dst = 0; dst < n; dst++)
         {
             int src = used[dst];
-            vertices[dst] = _v[src];
-            normals[dst] = _n[src];
-            colors[dst] = _c[src];
+            vertices[dst] = v[src];
+            normals[dst] = nrm[src];
+            colors[dst] = col[src];
         }
-        for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[_t[i]];
+        for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[t[i]];
         foreach (int src in used) map[src] = -1;
-        used.Clear();
+        _used.Clear();
         if (scenery) return Engine.Mesh.Scenery(_name + " " + index, vertices, normals, colors, triangles);
         var piece = new Engine.Mesh { name = _name + " " + index, vertices = va!, normals = na!, colors = ca!, triangles = ta! };
         piece.MarkChanged();
         return piece;
     }
-
-    private sealed class Buffers
-    {
-        public readonly List<Vector3> v = new(), n = new();
-        public readonly List<Color> c = new();
-        public readonly List<int> t = new();
-        public int[] map = Array.Empty<int>();
-        public readonly List<int> used = new();
-        public readonly ScratchList<Vector3> pieceV = new(), pieceN = new();
-        public readonly ScratchList<Color> pieceC = new();
-        public readonly ScratchList<int> pieceT = new();
-    }
-
-    private static Buffers? s_spare;
 
     private int Vert(Vector3 p, Vector3 n, Color c)
     {

@@ -11,7 +11,8 @@ internal sealed class GcWatch : EventListener
     private readonly List<(int frame, DateTime at, string reason, string kind)> _gen2 = new();
 
     private static readonly string[] Reasons =
-        ["small objects", "induced", "low memory", "empty", "large objects", "out of small-object space", "out of large-object space", "induced, not forced", "internal", "induced for low memory", "induced, compacting"];
+        ["small objects", "induced", "low memory", "empty", "large objects", "out of small-object space", "out of large-object space", "induced, not forced", "internal", "induced for low memory", "induced, compacting",
+         "low memory (host)", "full, provisional", "low memory (host), blocking", "background tuning (small objects)", "background tuning (large objects)", "background stepping", "induced, aggressive"];
     private static readonly string[] Kinds = ["blocking", "background", "foreground"];
 
     protected override void OnEventSourceCreated(EventSource source)

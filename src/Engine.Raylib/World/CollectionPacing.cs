@@ -9,7 +9,9 @@ namespace Engine.Raylib.World;
 /// into the oldest generation in two full collections, one generation up each. The collector then
 /// sizes that generation's allowance by what really lives on, instead of by the little it held
 /// during the start, which the first collections in play would otherwise overrun with a full
-/// collection of their own.</item>
+/// collection of their own. The second one also hands back to the system the memory the loading
+/// left free (about as much as the young generation's allowance, 16 MB here): the collector would
+/// otherwise keep it ready for allocations that in play come slowly.</item>
 /// <item>A little after a level appears, when enough has been allocated since the collector last
 /// ran that it would run soon anyway, the young generations are collected: what the change left
 /// behind is garbage by then and what the level made is still young, so little is kept and the
@@ -66,7 +68,8 @@ internal static class CollectionPacing
         else
         {
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // as thorough as the first, and the free space is given back, not kept committed
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 }

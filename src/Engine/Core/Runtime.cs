@@ -49,6 +49,8 @@ public sealed class Runtime
     /// <summary>What the services draw over the canvases (banners); presses on them never reach the game.</summary>
     public ScreenOverlays Overlays { get; }
     public string DataPath { get; }
+    // true when no folder was given and the runtime made a temporary one: it goes when the runtime ends
+    private readonly bool _ownsDataPath;
     public int MainThreadId { get; private set; }
 
     public double GameTime { get; private set; }
@@ -84,6 +86,7 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        _ownsDataPath = options.DataPath is null;
         DataPath = options.DataPath ?? Directory.CreateTempSubdirectory("game-data-").FullName;
         Store = options.Store ?? new MemoryKeyValueStore();
         Random = new RandomSource(options.Seed);
@@ -560,6 +563,19 @@ public sealed class Runtime
             if (!b.isActiveAndEnabled) continue;
             try { b.OnAppQuit(); }
             catch (Exception ex) { Log.Exception(ex); }
+        }
+        DeleteTemporaryDataFolder();
+    }
+
+    /// <summary>Removes the temporary data folder the runtime made for itself, if it made one: a run
+    /// without a data folder (a test, a benchmark) leaves nothing behind in the temporary folder.</summary>
+    internal void DeleteTemporaryDataFolder()
+    {
+        if (!_ownsDataPath || !Directory.Exists(DataPath)) return;
+        try { Directory.Delete(DataPath, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Runtime: the temporary data folder {DataPath} could not be removed: {ex.Message}");
         }
     }
 }

@@ -66,6 +66,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.ClearCurrent(Runtime);
+        Runtime.DeleteTemporaryDataFolder();
         Log.StopCapture();
     }
 }

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.CompilerServices;
 
 namespace Desktop;
 
@@ -29,12 +30,19 @@ internal static class MachineNetwork
                 // the folder could not be listed: ask the runtime instead
             }
         }
+        _online = FromInterfaceList();
+        return _online;
+    }
+
+    // kept apart, so that a run reading sysfs never loads the runtime's network information classes
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool FromInterfaceList()
+    {
         try
         {
-            _online = NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            return NetworkInterface.GetAllNetworkInterfaces().Any(n =>
                 n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
         }
-        catch (NetworkInformationException) { _online = true; }
-        return _online;
+        catch (NetworkInformationException) { return true; }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Engine.UI;
 using Raylib_cs;
 
@@ -158,25 +159,40 @@ internal sealed class FontFaces
         }
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var path = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(5000);
+            string[] args = ["-f", "%{file}", pattern];
+            var path = (OperatingSystem.IsLinux() ? ProgramOutput.Read("fc-match", args, 5000) : RunElsewhere(args))?.Trim();
+            if (path is null) return null;
             if (path.Length > 0 && File.Exists(path) &&
                 (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
                 return path;
             Log.Warning($"UI: fontconfig offered '{path}' for {pattern}, which is not a TTF/OTF file");
         }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is InvalidOperationException or IOException)
         {
             Log.Warning($"UI: fontconfig is not available ({ex.Message})");
         }
         foreach (var guess in new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" })
             if (File.Exists(guess)) return guess;
         return null;
+    }
+
+    // fc-match through the runtime's process class, where the C library's own way is not used; kept
+    // apart so that a Linux run never loads that class
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? RunElsewhere(string[] args)
+    {
+        var psi = new ProcessStartInfo("fc-match", args)
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(5000);
+            return output;
+        }
+        catch (System.ComponentModel.Win32Exception ex) { throw new IOException(ex.Message, ex); }
     }
 }

@@ -27,7 +27,7 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     /// <summary>A ground square's data, kept out of the managed heap in place of the arrays (which
-    /// stay empty); it goes back to be reused once uploaded (see <see cref="ReleaseArrays"/>).</summary>
+    /// stay empty); it is freed once uploaded (see <see cref="ReleaseArrays"/>).</summary>
     internal CellData? cellData;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
@@ -45,7 +45,7 @@ public sealed class Mesh
         if (cellData is { } d)
         {
             cellData = null;
-            CellData.GiveBack(d);
+            CellData.Release(d);
         }
         ArraysReleased = true;
     }
@@ -65,7 +65,7 @@ public sealed class Mesh
     public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
     {
         if (vertices.Length > MaxVertices) throw new ArgumentException($"{vertices.Length} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
-        var d = CellData.Rent(vertices.Length, triangles.Length, texCoords: false, colors: true);
+        var d = CellData.Make(vertices.Length, triangles.Length, texCoords: false, colors: true);
         var pos = d.Positions;
         var nrm = d.Normals;
         var col = d.Colors;

@@ -113,8 +113,8 @@ internal sealed class SceneryCells
         {
             if (_pieceTris.Count == 0) return;
             int count = _pieceVerts.Count;
-            // the square's data goes in a native block kept from square to square (see CellData)
-            var d = CellData.Rent(count, _pieceTris.Count, uvCount > 0, colored);
+            // the square's data goes in a native block, freed once it is uploaded (see CellData)
+            var d = CellData.Make(count, _pieceTris.Count, uvCount > 0, colored);
             var pos = d.Positions;
             var nrm = d.Normals;
             var tex = d.TexCoords;

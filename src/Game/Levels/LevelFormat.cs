@@ -193,7 +193,7 @@ public static class LevelFormat
     public static bool IsHex(string? v)
     {
         if (v is null || (v.Length != 7 && v.Length != 9) || v[0] != '#') return false;
-        for (int i = 1; i < v.Length; i++) if (!Uri.IsHexDigit(v[i])) return false;
+        for (int i = 1; i < v.Length; i++) if (!char.IsAsciiHexDigit(v[i])) return false;
         return true;
     }
 }

@@ -144,7 +144,18 @@ public static class LevelTemplates
         var files = Scan(folder);
         int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
         var read = new (LevelFile? data, string? error)[count];
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = readers }, i => { if (files.TryGetValue(i, out var p)) read[i] = Read(p); });
+        // each reader takes the next file not yet taken; this thread is one of them
+        int next = -1;
+        void Take()
+        {
+            for (int i; (i = Interlocked.Increment(ref next)) < count;)
+                if (files.TryGetValue(i, out var p)) read[i] = Read(p);
+        }
+        int helpers = Math.Min(readers < 1 ? Environment.ProcessorCount : readers, count) - 1;
+        var others = new Task[Math.Max(helpers, 0)];
+        for (int h = 0; h < others.Length; h++) others[h] = Task.Run(Take);
+        Take();
+        Task.WaitAll(others);
         return (files, read);
     }
 

@@ -33,6 +33,8 @@ public static class GpuResources
     internal static unsafe GpuMesh Mesh(Engine.Mesh m)
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
+        // scenery kept in a native block, drawn on its own (it keeps its block)
+        if (m.cellData is { } d) return Cell(m, d);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m.BackendHandle is GpuMesh old) Free(old);
         else _meshes.Add(m);

@@ -74,6 +74,34 @@ public class SceneryCellsTests
             MeshAssert.SameGeometry(expected, got);
         }
     }
+
+    [Fact]
+    public void Scenery_kept_in_a_native_block_is_merged_and_cut_as_its_arrays_are()
+    {
+        // colours a byte can hold exactly (the block keeps bytes); a mirrored, tinted part, and one with
+        // neither normals nor colours
+        static Mesh Bytes(Mesh m)
+        {
+            m.colors = m.colors.Select(c => { var (r, g, b, a) = c.ToBytes(); return Color.FromBytes(r, g, b, a); }).ToArray();
+            return m;
+        }
+        var strip = Bytes(Strip(12));
+        var bare = new Mesh { vertices = Strip(3).vertices, triangles = Strip(3).triangles };
+        bare.MarkChanged();
+        var arrays = new[]
+        {
+            new MeshPart(strip, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 40), new Color(1, 0.5f, 0.5f, 1)),
+            new MeshPart(bare, Matrix4x4.CreateTranslation(-30, 2, 0), Color.White),
+        };
+        var native = arrays.Select(p => p with { mesh = Mesh.Scenery("City", p.mesh.vertices, p.mesh.normals, p.mesh.colors, p.mesh.triangles) }).ToArray();
+
+        Assert.All(native, p => Assert.Empty(p.mesh.vertices));
+        Assert.Equal(strip.bounds, native[0].mesh.bounds);
+        Assert.Equal(strip.TriangleCount, native[0].mesh.TriangleCount);
+        var cutter = new SceneryCells();
+        MeshAssert.SameGeometry(cutter.MergeAndSplit(arrays, 20f, 40, "City"), cutter.MergeAndSplit(native, 20f, 40, "City"));
+    }
+
     [Fact]
     public void A_square_cut_after_another_was_freed_holds_only_its_own_data()
     {

@@ -278,6 +278,7 @@ internal static class WindowRun
         var frames = Enumerable.Range(1, depth.Length - 1).Where(i => depth[i] == gen).ToList();
         if (frames.Count == 0) return $"0 gen{gen}";
         string head = $"{frames.Count} gen{gen} (longest pause {frames.Max(i => pauseMs[i]):0.0} ms)";
+        // young collections are listed while they are few (they fall where the collector's allowance runs out, or where the window paces them)
         return gen == 0 && frames.Count > 12 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
     }
 

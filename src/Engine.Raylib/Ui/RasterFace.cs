@@ -33,7 +33,9 @@ internal sealed unsafe class RasterFace
         Raylib_cs.Raylib.UnloadFileData(data);
         if (face._glyphs is null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // packed by height (raylib's skyline packing): rows of one fixed height left most of the
+        // room under the short glyphs empty, about a third of the texture
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(face._glyphs, &recs, codepoints.Length, size, Padding, 1);
         face._recs = recs;
         if (atlas.Data is null) { face.Free(); return null; }
         // raylib's atlas is white with the coverage as alpha: only the alpha bytes carry anything;
@@ -55,6 +57,11 @@ internal sealed unsafe class RasterFace
         }
         return face;
     }
+
+    /// <summary>The atlas' size, and where glyph <paramref name="i"/> lies in it (padding not included).</summary>
+    internal int Width => _width;
+    internal int Height => _height;
+    internal (float X, float Y, float Width, float Height) GlyphBox(int i) => (_recs[i].X, _recs[i].Y, _recs[i].Width, _recs[i].Height);
 
     public bool Matches(string path, int size, int[] codepoints) =>
         _glyphs is not null && path == _path && size == _size && codepoints.AsSpan().SequenceEqual(_codepoints);

@@ -33,6 +33,8 @@ public static class GpuResources
     internal static unsafe GpuMesh Mesh(Engine.Mesh m)
     {
         if (m.BackendHandle is GpuMesh g && g.version == m.Version) return g;
+        // scenery kept in a native block, drawn on its own (it keeps its block)
+        if (m.cellData is { } d) return Cell(m, d);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m.BackendHandle is GpuMesh old) Free(old);
         else _meshes.Add(m);
@@ -78,7 +80,7 @@ public static class GpuResources
             if (!d.HasTexCoords) new Span<float>(rm.TexCoords, nv * 2).Clear();
             Raylib_cs.Raylib.UploadMesh(&rm, false);
             if (!d.HasTexCoords) Raylib_cs.Raylib.MemFree(rm.TexCoords);
-            // the block goes back to be reused; drawing only asks whether there are indices at all
+            // the block is freed with the arrays; drawing only asks whether there are indices at all
             rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
             rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));
             g.parts = [rm];

@@ -27,7 +27,7 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     /// <summary>A ground square's data, kept out of the managed heap in place of the arrays (which
-    /// stay empty); it goes back to be reused once uploaded (see <see cref="ReleaseArrays"/>).</summary>
+    /// stay empty); it is freed once uploaded (see <see cref="ReleaseArrays"/>).</summary>
     internal CellData? cellData;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
@@ -45,13 +45,66 @@ public sealed class Mesh
         if (cellData is { } d)
         {
             cellData = null;
-            CellData.GiveBack(d);
+            CellData.Release(d);
         }
         ArraysReleased = true;
     }
 
     public int VertexCount => cellData?.VertexCount ?? vertices.Length;
-    public int TriangleCount => (cellData?.IndexCount ?? triangles.Length) / 3;
+    public int TriangleCount => IndexCount / 3;
+    internal int IndexCount => cellData?.IndexCount ?? triangles.Length;
+
+    /// <summary>
+    /// Geometry that is only ever merged as static scenery (a level's city), with its data in a
+    /// native block laid out like a ground square's (see <see cref="CellData"/>) and its arrays
+    /// empty: every level makes its city anew, and as arrays its pieces would be large objects the
+    /// collector only frees in a full collection. Colours are kept as the bytes the GPU gets (a
+    /// missing one is white, a missing normal points up). At most <see cref="MaxVertices"/> vertices.
+    /// The block is freed when the mesh is collected.
+    /// </summary>
+    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+    {
+        if (vertices.Length > MaxVertices) throw new ArgumentException($"{vertices.Length} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
+        var d = CellData.Make(vertices.Length, triangles.Length, texCoords: false, colors: true);
+        var pos = d.Positions;
+        var nrm = d.Normals;
+        var col = d.Colors;
+        var idx = d.Indices;
+        vertices.CopyTo(pos);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            nrm[i] = i < normals.Length ? normals[i] : Vector3.UnitY;
+            var (r, g, b, a) = (i < colors.Length ? colors[i] : Color.White).ToBytes();
+            col[i * 4] = r; col[i * 4 + 1] = g; col[i * 4 + 2] = b; col[i * 4 + 3] = a;
+        }
+        for (int i = 0; i < triangles.Length; i++) idx[i] = checked((ushort)triangles[i]);
+        var m = new Mesh { name = name, cellData = d };
+        m.MarkChanged(BoundsOf(pos));
+        return m;
+    }
+
+    /// <summary>This mesh with its data in arrays: itself when it has them, otherwise a copy read out of
+    /// its native block (colours as the bytes the GPU gets).</summary>
+    public Mesh WithArrays()
+    {
+        if (cellData is not { } d) return this;
+        var c = d.Colors;
+        var cols = new Color[c.Length / 4];
+        for (int i = 0; i < cols.Length; i++) cols[i] = Color.FromBytes(c[i * 4], c[i * 4 + 1], c[i * 4 + 2], c[i * 4 + 3]);
+        var ind = d.Indices;
+        var tris = new int[ind.Length];
+        for (int i = 0; i < tris.Length; i++) tris[i] = ind[i];
+        return new Mesh
+        {
+            name = name,
+            vertices = d.Positions.ToArray(),
+            normals = d.Normals.ToArray(),
+            uv = d.TexCoords.ToArray(),
+            colors = cols,
+            triangles = tris,
+            bounds = bounds,
+        };
+    }
 
     /// <summary>Takes <paramref name="b"/> as the bounds and tells the backend the data changed (for data
     /// held outside the arrays).</summary>
@@ -68,12 +121,14 @@ public sealed class Mesh
         Version++;
     }
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => bounds = BoundsOf(cellData is { } d ? d.Positions : vertices);
+
+    private static Bounds BoundsOf(ReadOnlySpan<Vector3> v)
     {
-        if (vertices.Length == 0) { bounds = default; return; }
-        Vector3 lo = vertices[0], hi = vertices[0];
-        for (int i = 1; i < vertices.Length; i++) { lo = Vector3.Min(lo, vertices[i]); hi = Vector3.Max(hi, vertices[i]); }
-        bounds = Bounds.FromMinMax(lo, hi);
+        if (v.Length == 0) return default;
+        Vector3 lo = v[0], hi = v[0];
+        for (int i = 1; i < v.Length; i++) { lo = Vector3.Min(lo, v[i]); hi = Vector3.Max(hi, v[i]); }
+        return Bounds.FromMinMax(lo, hi);
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 
 namespace Game.Levels;
@@ -12,18 +11,21 @@ namespace Game.Levels;
 public sealed class GeometryBatch
 {
     private readonly string _name;
-    private Buffers _b;
-    private List<Vector3> _v, _n;
-    private List<Color> _c;
-    private List<int> _t;
+    // a level's city is hundreds of thousands of vertices: the lists live in native memory and go
+    // back to the system when the batch is finished, so neither the collector nor the rest of the
+    // level carries the room of a build
+    private readonly ScratchList<Vector3> _v = new(), _n = new();
+    private readonly ScratchList<Color> _c = new();
+    private readonly ScratchList<int> _t = new();
+    // the cut into pieces: where each vertex went in the piece under way, and the piece's vertices
+    private readonly ScratchList<int> _map = new(), _used = new();
+    private readonly ScratchList<Vector3> _pieceV = new(), _pieceN = new();
+    private readonly ScratchList<Color> _pieceC = new();
+    private readonly ScratchList<int> _pieceT = new();
 
     public GeometryBatch(string name)
     {
         _name = name;
-        // a level's city is hundreds of thousands of vertices: the lists of the last batch are taken
-        // again (their room kept), so a level change does not grow and drop large arrays
-        _b = Interlocked.Exchange(ref s_spare, null) ?? new Buffers();
-        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
     }
 
     public int VertexCount => _v.Count;
@@ -36,8 +38,8 @@ public sealed class GeometryBatch
     /// </summary>
     public void LeaveOutFacesTurnedFrom(Vector3 eye, float margin)
     {
-        var v = CollectionsMarshal.AsSpan(_v);
-        var t = CollectionsMarshal.AsSpan(_t);
+        var v = _v.Span;
+        var t = _t.Span;
         int kept = 0;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -48,47 +50,54 @@ public sealed class GeometryBatch
             if (len > 1e-9f && Vector3.Dot(inward, eye - a) > margin * len) continue;
             t[kept++] = t[i]; t[kept++] = t[i + 1]; t[kept++] = t[i + 2];
         }
-        _t.RemoveRange(kept, _t.Count - kept);
+        _t.Truncate(kept);
     }
 
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
     /// coordinates: nothing batched here is textured.</summary>
-    public List<Mesh> Finish()
+    public List<Mesh> Finish() => Finish(scenery: false);
+
+    /// <summary>What <see cref="Finish"/> makes, for geometry only ever merged as static scenery (a
+    /// level's city): the pieces keep their data in native blocks instead of arrays (see
+    /// <see cref="Engine.Mesh.Scenery"/>), so the large pieces each level makes stay out of the managed heap.</summary>
+    public List<Mesh> FinishScenery() => Finish(scenery: true);
+
+    private List<Mesh> Finish(bool scenery)
     {
         var pieces = new List<Mesh>();
         if (_v.Count == 0) return pieces;
         if (_v.Count <= Engine.Mesh.MaxVertices)
         {
-            var m = new Engine.Mesh
+            if (scenery)
+                pieces.Add(Engine.Mesh.Scenery(_name + " 0", _v.Span, _n.Span, _c.Span, _t.Span));
+            else
             {
-                name = _name + " 0",
-                vertices = _v.ToArray(),
-                normals = _n.ToArray(),
-                colors = _c.ToArray(),
-                triangles = _t.ToArray(),
-            };
-            m.MarkChanged();
-            pieces.Add(m);
+                var m = new Engine.Mesh
+                {
+                    name = _name + " 0",
+                    vertices = _v.ToArray(),
+                    normals = _n.ToArray(),
+                    colors = _c.ToArray(),
+                    triangles = _t.ToArray(),
+                };
+                m.MarkChanged();
+                pieces.Add(m);
+            }
         }
-        else Split(pieces);
-        _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear();
-        // handed back for the next batch; a batch running meanwhile keeps its own
-        Interlocked.Exchange(ref s_spare, _b);
-        _b = new Buffers();
-        (_v, _n, _c, _t) = (_b.v, _b.n, _b.c, _b.t);
+        else Split(pieces, scenery);
+        _v.Release(); _n.Release(); _c.Release(); _t.Release();
         return pieces;
     }
 
     // what Mesh.SplitByVertexCount makes of the whole batch as one mesh (consecutive runs of its
     // triangles, each with the vertices it uses in the order they are first used), read straight
     // from the lists
-    private void Split(List<Mesh> pieces)
+    private void Split(List<Mesh> pieces, bool scenery)
     {
-        var tris = CollectionsMarshal.AsSpan(_t);
-        if (_b.map.Length < _v.Count) _b.map = new int[Math.Max(_v.Count, _b.map.Length * 3 / 2)];
-        var map = _b.map;
-        Array.Fill(map, -1, 0, _v.Count);
-        var used = _b.used;
+        var tris = _t.Span;
+        _map.Fill(_v.Count, -1);
+        var map = _map.Span;
+        var used = _used;
         used.Clear();
         int start = 0;
         for (int i = 0; i < tris.Length; i += 3)
@@ -97,7 +106,7 @@ public sealed class GeometryBatch
             for (int k = 0; k < 3; k++) if (map[tris[i + k]] < 0) add++;
             if (used.Count + add > Engine.Mesh.MaxVertices)
             {
-                pieces.Add(Piece(start, i, pieces.Count));
+                pieces.Add(Piece(start, i, pieces.Count, scenery));
                 start = i;
             }
             for (int k = 0; k < 3; k++)
@@ -106,46 +115,43 @@ public sealed class GeometryBatch
                 if (map[src] < 0) { map[src] = used.Count; used.Add(src); }
             }
         }
-        pieces.Add(Piece(start, tris.Length, pieces.Count));
+        pieces.Add(Piece(start, tris.Length, pieces.Count, scenery));
+        _map.Release(); _used.Release();
+        _pieceV.Release(); _pieceN.Release(); _pieceC.Release(); _pieceT.Release();
     }
 
-    private Mesh Piece(int triFrom, int triTo, int index)
+    private Mesh Piece(int triFrom, int triTo, int index, bool scenery)
     {
-        var used = _b.used;
-        var map = _b.map;
-        int n = used.Count;
-        var piece = new Engine.Mesh
-        {
-            name = _name + " " + index,
-            vertices = new Vector3[n],
-            normals = new Vector3[n],
-            colors = new Color[n],
-            triangles = new int[triTo - triFrom],
-        };
+        var used = _used.Span;
+        var map = _map.Span;
+        var v = _v.Span;
+        var nrm = _n.Span;
+        var col = _c.Span;
+        var t = _t.Span;
+        int n = used.Length, nt = triTo - triFrom;
+        // scenery is gathered in native lists and copied into its block from there
+        Vector3[]? va = null, na = null;
+        Color[]? ca = null;
+        int[]? ta = null;
+        Span<Vector3> vertices = scenery ? _pieceV.Room(n) : va = new Vector3[n];
+        Span<Vector3> normals = scenery ? _pieceN.Room(n) : na = new Vector3[n];
+        Span<Color> colors = scenery ? _pieceC.Room(n) : ca = new Color[n];
+        Span<int> triangles = scenery ? _pieceT.Room(nt) : ta = new int[nt];
         for (int dst = 0; dst < n; dst++)
         {
             int src = used[dst];
-            piece.vertices[dst] = _v[src];
-            piece.normals[dst] = _n[src];
-            piece.colors[dst] = _c[src];
+            vertices[dst] = v[src];
+            normals[dst] = nrm[src];
+            colors[dst] = col[src];
         }
-        for (int i = triFrom; i < triTo; i++) piece.triangles[i - triFrom] = map[_t[i]];
+        for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[t[i]];
         foreach (int src in used) map[src] = -1;
-        used.Clear();
+        _used.Clear();
+        if (scenery) return Engine.Mesh.Scenery(_name + " " + index, vertices, normals, colors, triangles);
+        var piece = new Engine.Mesh { name = _name + " " + index, vertices = va!, normals = na!, colors = ca!, triangles = ta! };
         piece.MarkChanged();
         return piece;
     }
-
-    private sealed class Buffers
-    {
-        public readonly List<Vector3> v = new(), n = new();
-        public readonly List<Color> c = new();
-        public readonly List<int> t = new();
-        public int[] map = Array.Empty<int>();
-        public readonly List<int> used = new();
-    }
-
-    private static Buffers? s_spare;
 
     private int Vert(Vector3 p, Vector3 n, Color c)
     {

@@ -84,7 +84,7 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     {
         var g = new GeometryBatch("City " + Index);
         CityArt.Build(Data, Eye, g);
-        var meshes = g.Finish();
+        var meshes = g.FinishScenery();
         // merged and cut for drawing as well, as the level is placed (at the origin, in the
         // scenery's white), so the frame the level appears in has none of that to do
         StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White);

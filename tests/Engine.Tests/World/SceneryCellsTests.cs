@@ -74,32 +74,47 @@ public class SceneryCellsTests
             MeshAssert.SameGeometry(expected, got);
         }
     }
-    [Theory]
-    [InlineData(5, 6, 6)]          // never past the most a block may hold
-    [InlineData(16, 65535, 16)]
-    [InlineData(17, 65535, 20)]
-    [InlineData(1000, 65535, 1024)]
-    [InlineData(1025, 65535, 1280)]
-    [InlineData(1024, 65535, 1024)]
-    [InlineData(65000, 65535, 65535)]
-    [InlineData(1_900_000, int.MaxValue, 2_097_152)]
-    public void Square_blocks_are_rounded_up_to_a_few_sizes(int count, int most, int room) =>
-        Assert.Equal(room, CellData.Room(count, most));
 
     [Fact]
-    public void A_square_given_back_lends_its_block_to_the_next_one_of_its_size_which_holds_only_its_own_data()
+    public void Scenery_kept_in_a_native_block_is_merged_and_cut_as_its_arrays_are()
     {
-        // one square of 1,434 vertices, then one of 1,502 whose data rounds to the same block size
+        // colours a byte can hold exactly (the block keeps bytes); a mirrored, tinted part, and one with
+        // neither normals nor colours
+        static Mesh Bytes(Mesh m)
+        {
+            m.colors = m.colors.Select(c => { var (r, g, b, a) = c.ToBytes(); return Color.FromBytes(r, g, b, a); }).ToArray();
+            return m;
+        }
+        var strip = Bytes(Strip(12));
+        var bare = new Mesh { vertices = Strip(3).vertices, triangles = Strip(3).triangles };
+        bare.MarkChanged();
+        var arrays = new[]
+        {
+            new MeshPart(strip, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 40), new Color(1, 0.5f, 0.5f, 1)),
+            new MeshPart(bare, Matrix4x4.CreateTranslation(-30, 2, 0), Color.White),
+        };
+        var native = arrays.Select(p => p with { mesh = Mesh.Scenery("City", p.mesh.vertices, p.mesh.normals, p.mesh.colors, p.mesh.triangles) }).ToArray();
+
+        Assert.All(native, p => Assert.Empty(p.mesh.vertices));
+        Assert.Equal(strip.bounds, native[0].mesh.bounds);
+        Assert.Equal(strip.TriangleCount, native[0].mesh.TriangleCount);
+        var cutter = new SceneryCells();
+        MeshAssert.SameGeometry(cutter.MergeAndSplit(arrays, 20f, 40, "City"), cutter.MergeAndSplit(native, 20f, 40, "City"));
+    }
+
+    [Fact]
+    public void A_square_cut_after_another_was_freed_holds_only_its_own_data()
+    {
+        // one square of 1,434 vertices, freed, then one of 1,502: the C heap may hand it the room
+        // the first one had, and nothing of the first may show through
         var first = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(Strip(716), Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
         Assert.Equal(1434, first.VertexCount);
         Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7160, 0, 10)), first.bounds);
-        var lent = first.cellData;
         first.ReleaseArrays();
         Assert.Null(first.cellData);
 
         var strip = Strip(750);
         var next = Assert.Single(new SceneryCells().MergeAndSplit([new MeshPart(strip, Matrix4x4.CreateTranslation(100, 0, 0), Color.White)], 10000f, 65535, "City"));
-        Assert.Same(lent, next.cellData);
         Assert.Equal(1502, next.VertexCount);
         Assert.Equal(strip.TriangleCount, next.TriangleCount);
         Assert.Equal(Corners(Mesh.Merge([new MeshPart(strip, Matrix4x4.CreateTranslation(100, 0, 0), Color.White)])).OrderBy(s => s), Corners(next).OrderBy(s => s));

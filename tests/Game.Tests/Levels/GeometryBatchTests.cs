@@ -54,4 +54,34 @@ public sealed class GeometryBatchTests
         }
         Assert.Empty(g.Finish());
     }
+
+    [Theory]
+    [InlineData(10)]    // one piece
+    [InlineData(3600)]  // past one piece's vertex limit
+    public void Scenery_pieces_hold_in_their_blocks_what_the_pieces_with_arrays_hold(int boxes)
+    {
+        var g = new GeometryBatch("Test");
+        void Fill()
+        {
+            for (int i = 0; i < boxes; i++)
+                g.Box(new Vector3(i % 60, 0, i / 60), new Vector3(i % 60 + 0.5f, 1 + i % 7, i / 60 + 0.5f), new Engine.Color(i % 5 / 4f, 0.5f, 1f));
+        }
+        Fill();
+        var arrays = g.Finish();
+        Fill();
+        var scenery = g.FinishScenery();
+
+        Assert.Equal(arrays.Count, scenery.Count);
+        for (int i = 0; i < arrays.Count; i++)
+        {
+            var (a, s) = (arrays[i], scenery[i].WithArrays());
+            Assert.Empty(scenery[i].vertices); // out of the managed heap
+            Assert.Equal(a.name, s.name);
+            Assert.Equal(a.vertices, s.vertices);
+            Assert.Equal(a.normals, s.normals);
+            Assert.Equal(a.colors.Select(c => c.ToBytes()), s.colors.Select(c => c.ToBytes()));
+            Assert.Equal(a.triangles, s.triangles);
+            Assert.Equal(a.bounds, scenery[i].bounds);
+        }
+    }
 }

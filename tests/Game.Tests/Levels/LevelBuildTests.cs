@@ -40,9 +40,11 @@ public sealed class LevelBuildTests
         Assert.Equal(fresh.Count, ahead.Count);
         for (int i = 0; i < fresh.Count; i++)
         {
-            Assert.Equal(fresh[i].vertices, ahead[i].vertices);
-            Assert.Equal(fresh[i].colors, ahead[i].colors);
-            Assert.Equal(fresh[i].triangles, ahead[i].triangles);
+            var (f, a) = (fresh[i].WithArrays(), ahead[i].WithArrays());
+            Assert.NotEmpty(f.vertices);
+            Assert.Equal(f.vertices, a.vertices);
+            Assert.Equal(f.colors, a.colors);
+            Assert.Equal(f.triangles, a.triangles);
         }
     }
 

@@ -16,7 +16,7 @@ namespace Engine.Raylib.World;
 /// ran that the young allowance (6 MB, set in the game's runtime settings) would soon run out, the
 /// youngest generation is collected: what the change left behind is garbage by then and what the
 /// level made is still young, so little is kept and the collection is short, and the allowance is
-/// not used up in a level change. About every second level; only the youngest generation, so what
+/// not used up in a level change. About every second or third level; only the youngest generation, so what
 /// lives a level or two moves up once and is not pushed on into the oldest one, which would bring a
 /// full collection into play.</item>
 /// </list>
@@ -25,10 +25,10 @@ internal static class CollectionPacing
 {
     private enum Due { None, Young, Settle }
 
-    /// <summary>Allocated since the collector last ran (large objects included, which the young
-    /// allowance does not count) at which a level appearing brings a collection. A level allocates
-    /// about 4 MB in all, about half of it large city geometry.</summary>
-    public const long Enough = 5L << 20;
+    /// <summary>Allocated since the collector last ran at which a level appearing brings a collection:
+    /// half the young allowance, so the allowance does not run out before the next chance as long as
+    /// a level allocates less than that (about 1.5-2 MB in play).</summary>
+    public const long Enough = 3L << 20;
 
     private static Due s_due;
     private static bool s_settled;

@@ -137,7 +137,7 @@ public sealed class RaylibAudio : IRaylibLayer
     /// that does not loop is followed by silence once its clip has run out.</summary>
     private unsafe void Feed(Slot s)
     {
-        var samples = s.clip!.samples;
+        var samples = s.clip!.pcm;
         while (Raylib_cs.Raylib.IsAudioStreamProcessed(s.stream))
         {
             for (int i = 0; i < _feed.Length; i++)
@@ -147,14 +147,11 @@ public sealed class RaylibAudio : IRaylibLayer
                     if (!s.loop || samples.Length == 0) { _feed[i] = 0; continue; }
                     s.cursor = 0;
                 }
-                _feed[i] = ToPcm(samples[s.cursor++]);
+                _feed[i] = samples[s.cursor++];
             }
             fixed (short* p = _feed) Raylib_cs.Raylib.UpdateAudioStream(s.stream, p, _feed.Length);
         }
     }
-
-    // the same conversion as a clip uploaded whole
-    private static short ToPcm(float v) => (short)(Math.Clamp(v, -1f, 1f) * 32767f);
 
     private void Voice(int id, AudioClip clip, float volume, bool loop)
     {
@@ -216,10 +213,10 @@ public sealed class RaylibAudio : IRaylibLayer
         c = new ClipSound();
         clip.BackendHandle = c;
         _clips.Add(clip);
-        int n = clip.samples.Length;
+        int n = clip.pcm.Length;
         if (n == 0) return c;
         var data = (short*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(short)));
-        for (int i = 0; i < n; i++) data[i] = ToPcm(clip.samples[i]);
+        clip.pcm.CopyTo(new Span<short>(data, n));
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
         c.sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
         Raylib_cs.Raylib.UnloadWave(wave);

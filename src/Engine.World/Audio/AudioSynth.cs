@@ -38,12 +38,21 @@ public sealed class AudioSynth
         lose = Jingle("lose", new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.2f, 0.6f);
         slowMotion = SlowMotion();
         music = Music();
+        _work.Release();
     }
 
     /// <summary>The shot of a gun index, or null for an index without one.</summary>
     public AudioClip? ShotFor(int gunIndex) => (uint)gunIndex < (uint)shots.Length ? shots[gunIndex] : null;
 
-    private float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * SampleRate))];
+    // each clip is worked out in one buffer, kept while the synth makes its clips and freed after
+    private readonly ScratchList<float> _work = new();
+
+    private Span<float> Buffer(float seconds)
+    {
+        var s = _work.Room(Math.Max(1, (int)(seconds * SampleRate)));
+        s.Clear();
+        return s;
+    }
     private float Noise() => (float)(_rnd.NextDouble() * 2 - 1);
 
     private AudioClip Shot(int gun)

@@ -26,6 +26,7 @@ public static class LevelFormat
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         WriteIndented = false,
         TypeInfoResolver = LevelJsonContext.Default,
+        Converters = { new SharedStrings() },
     };
 
     public static LevelFile Parse(string json)

@@ -64,10 +64,17 @@ public class AudioTests : WorldFixture
         foreach (var c in new[] { s.shots[0], s.shots[5], s.miss, s.recoil, s.death, s.coin, s.click, s.popup, s.win, s.lose, s.slowMotion, s.music })
         {
             Assert.True(c.length > 0.03f, c.name);
-            Assert.Contains(c.samples, v => MathF.Abs(v) > 0.05f);
-            Assert.All(c.samples, v => Assert.InRange(v, -1f, 1f));
+            Assert.Contains(c.pcm, v => Math.Abs(v / 32767f) > 0.05f);
         }
         Assert.True(s.music.length >= 8f);
+    }
+
+    [Fact]
+    public void A_clip_keeps_its_samples_as_the_16_bit_ones_the_device_plays_clipped_to_full_scale()
+    {
+        var c = new AudioClip("test", [0f, 0.5f, -0.5f, 1f, -1f, 3f, -3f], 11025);
+        Assert.Equal(new short[] { 0, 16383, -16383, 32767, -32767, 32767, -32767 }, c.pcm);
+        Assert.Equal(7f / 11025, c.length);
     }
 }
 

@@ -41,6 +41,28 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(LevelFormat.Poses.ToHashSet(), poses);
     }
 
+    [Fact]
+    public void Equal_colours_and_kinds_of_level_files_are_read_as_one_string_and_every_string_reads_as_written()
+    {
+        var a = LevelFormat.Parse(File.ReadAllText(Shipped(0)));
+        var b = LevelFormat.Parse(File.ReadAllText(Shipped(1)));
+        var road = b.Streets.First(s => s.Kind == a.Streets[0].Kind);
+        Assert.Same(a.Streets[0].Kind, road.Kind);
+        var colour = b.Buildings.First(x => x.Color == a.Buildings[0].Color);
+        Assert.Same(a.Buildings[0].Color, colour.Color);
+
+        // an escaped name, a long one and characters past ASCII come back as they were written
+        var c = LevelFormat.Parse(LevelFormat.Write(a).Replace(JsonTitle(a.Title), "\"R\u00e9sum\u00e9\""));
+        Assert.Equal("Résumé", c.Title);
+        var d = LevelFormat.Parse(LevelFormat.Write(a).Replace(JsonTitle(a.Title), "\"Rooftops of the old quarter, at dusk\""));
+        Assert.Equal("Rooftops of the old quarter, at dusk", d.Title);
+        var e = LevelFormat.Parse(LevelFormat.Write(a).Replace(JsonTitle(a.Title), "\"Dächer\""));
+        Assert.Equal("Dächer", e.Title);
+        Assert.Equal(LevelFormat.Write(a), LevelFormat.Write(LevelFormat.Parse(LevelFormat.Write(a))));
+    }
+
+    private static string JsonTitle(string title) => System.Text.Json.JsonSerializer.Serialize(title);
+
     private static float Vector2Dist(float[] a, float[] b) => MathF.Sqrt((a[0] - b[0]) * (a[0] - b[0]) + (a[2] - b[2]) * (a[2] - b[2]));
 
     // what is damaged, how, and a word the error line must carry to show it found that damage

@@ -366,6 +366,8 @@ public sealed class WorldLayer : IRaylibLayer
     private void RebuildStatic(RenderWorld world)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // until the game has started, what the loading freed goes back before the level's squares are made
+        if (!CollectionPacing.Settled) NativeHeap.GiveBackFree();
         MergeStatic(world);
         // the first level drawn ends the start; each later one brings a collection a little after it
         if (CollectionPacing.Settled) _collectIn = CollectAfterFrames;

@@ -282,14 +282,14 @@ internal static class WindowRun
     }
 
     /// <summary>The collections of one generation in play (frames 1 on): how many, their longest pause,
-    /// and for gen1 and gen2 each one's frame, pause and the frame's whole time.</summary>
+    /// and each one's frame, pause and the frame's whole time (gen0 only when there are a few).</summary>
     private static string Pauses(double[] pauseMs, int[] depth, double[] times, int gen)
     {
         var frames = Enumerable.Range(1, depth.Length - 1).Where(i => depth[i] == gen).ToList();
         if (frames.Count == 0) return $"0 gen{gen}";
         string head = $"{frames.Count} gen{gen} (longest pause {frames.Max(i => pauseMs[i]):0.0} ms)";
-        // young collections are listed while they are few (they fall where the collector's allowance runs out)
-        return gen == 0 && frames.Count > 5 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
+        // young collections are listed while they are few (they fall where the collector's allowance runs out, or where the window paces them)
+        return gen == 0 && frames.Count > 12 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
     }
 
     /// <summary>Where the minute's allocations fall (all threads, or the main thread's own): the level-change frames, the two

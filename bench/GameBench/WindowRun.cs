@@ -54,7 +54,7 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom, glStats);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d, shot) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom, glStats);
         rt.Shutdown();
         host.Close();
         return code;
@@ -108,7 +108,10 @@ internal static class WindowRun
     /// number of frames that allocated at all (a few: an event such as the banner's reload; all:
     /// something every frame adds to).
     /// </summary>
-    private static int Screens(Drawer d)
+    /// <summary>With <paramref name="shot"/>, each screen's first frame and its frame once settled are
+    /// saved beside it (NAME-screen-first.png, NAME-screen.png): a picture made when first shown must
+    /// be in the first.</summary>
+    private static int Screens(Drawer d, string? shot)
     {
         const int settle = 120, frames = 300;
         var pc = PopupController.I!;
@@ -133,7 +136,14 @@ internal static class WindowRun
         foreach (var (name, open, close) in screens)
         {
             open();
-            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+            string? file = shot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot))!,
+                Path.GetFileNameWithoutExtension(shot) + "-" + name.Replace(' ', '-') + "{0}.png");
+            if (file is not null) d.Host.SaveNextFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, file, "-first"));
+            for (int i = 0; i < settle; i++)
+            {
+                if (file is not null && i == settle - 1) d.Host.SaveNextFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, file, ""));
+                d.Host.Step(Dt);
+            }
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             int allocating = 0;

@@ -54,7 +54,7 @@ internal static class WindowRun
         GameBoot.Configure(rt, null, null, loadingScene: false);
         rt.Boot(typeof(GameBoot).Assembly);
         var d = new Drawer(host);
-        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom, glStats);
+        int code = minute ? Minute(rt, d, seconds, every, shot) : screens ? Screens(d, shot) : Standing(rt, d, layers, level, frames, warm, shot, scope, zoom, glStats);
         rt.Shutdown();
         host.Close();
         return code;
@@ -108,7 +108,10 @@ internal static class WindowRun
     /// number of frames that allocated at all (a few: an event such as the banner's reload; all:
     /// something every frame adds to).
     /// </summary>
-    private static int Screens(Drawer d)
+    /// <summary>With <paramref name="shot"/>, each screen's first frame and its frame once settled are
+    /// saved beside it (NAME-screen-first.png, NAME-screen.png): a picture made when first shown must
+    /// be in the first.</summary>
+    private static int Screens(Drawer d, string? shot)
     {
         const int settle = 120, frames = 300;
         var pc = PopupController.I!;
@@ -133,7 +136,14 @@ internal static class WindowRun
         foreach (var (name, open, close) in screens)
         {
             open();
-            for (int i = 0; i < settle; i++) d.Host.Step(Dt);
+            string? file = shot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot))!,
+                Path.GetFileNameWithoutExtension(shot) + "-" + name.Replace(' ', '-') + "{0}.png");
+            if (file is not null) d.Host.SaveNextFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, file, "-first"));
+            for (int i = 0; i < settle; i++)
+            {
+                if (file is not null && i == settle - 1) d.Host.SaveNextFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, file, ""));
+                d.Host.Step(Dt);
+            }
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             int allocating = 0;
@@ -272,14 +282,14 @@ internal static class WindowRun
     }
 
     /// <summary>The collections of one generation in play (frames 1 on): how many, their longest pause,
-    /// and for gen1 and gen2 each one's frame, pause and the frame's whole time.</summary>
+    /// and each one's frame, pause and the frame's whole time (gen0 only when there are a few).</summary>
     private static string Pauses(double[] pauseMs, int[] depth, double[] times, int gen)
     {
         var frames = Enumerable.Range(1, depth.Length - 1).Where(i => depth[i] == gen).ToList();
         if (frames.Count == 0) return $"0 gen{gen}";
         string head = $"{frames.Count} gen{gen} (longest pause {frames.Max(i => pauseMs[i]):0.0} ms)";
-        // young collections are listed while they are few (they fall where the collector's allowance runs out)
-        return gen == 0 && frames.Count > 5 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
+        // young collections are listed while they are few (they fall where the collector's allowance runs out, or where the window paces them)
+        return gen == 0 && frames.Count > 12 ? head : head + ": " + string.Join(", ", frames.Select(i => $"frame {i} pause {pauseMs[i]:0.0} of {times[i]:0.0} ms"));
     }
 
     /// <summary>Where the minute's allocations fall (all threads, or the main thread's own): the level-change frames, the two

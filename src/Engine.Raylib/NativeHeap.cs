@@ -24,6 +24,9 @@ public static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
     /// <summary>Sets the allocator up once, before the window and the text faces are made.</summary>
     public static void KeepCompact()
     {
@@ -40,6 +43,26 @@ public static class NativeHeap
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // not the GNU C library: its allocator keeps its own ways
+        }
+    }
+
+    /// <summary>
+    /// Gives the system back the pages of every free block of every heap, not only the top of the
+    /// main one: what the start freed (the GL's built-in shader library, the glyph pictures drawn
+    /// on a worker, the start's own buffers) otherwise stays resident for the whole run wherever
+    /// later blocks do not happen to reuse it. A few milliseconds; called where a frame is long
+    /// anyway (the first level being made at the end of the loading screen).
+    /// </summary>
+    public static void GiveBackFree()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // not the GNU C library
         }
     }
 }

@@ -40,6 +40,11 @@ public static class SpritePainter
     public static Texture PaintLater(int w, int h, Func<Vector2, Color> shade) =>
         Texture.PaintedLater(w, h, px => Fill(px, w, h, shade));
 
+    /// <summary>Like <see cref="Paint"/>, but the pixels are filled in the frame the picture is first drawn
+    /// (see <see cref="Texture.PaintedWhenShown"/>), for large pictures a run may never show.</summary>
+    public static Texture PaintWhenShown(int w, int h, Func<Vector2, Color> shade) =>
+        Texture.PaintedWhenShown(w, h, px => Fill(px, w, h, shade));
+
     private static void Fill(byte[] px, int w, int h, Func<Vector2, Color> shade)
     {
         for (int y = 0; y < h; y++)

@@ -44,8 +44,8 @@ internal static class UiTextures
         }
         gpu = default;
         // a picture painted when first needed is painted on a worker and shown once it is done,
-        // rather than stalling the frame
-        if (!t.IsPainted)
+        // rather than stalling the frame (unless it must show in its first frame: then it is painted now)
+        if (!t.IsPainted && !t.PaintsWhenShown)
         {
             t.PaintAhead();
             return false;

@@ -2,30 +2,33 @@ namespace Engine.Raylib.World;
 
 /// <summary>
 /// Runs the garbage collector at moments the window backend picks, so the collector does not pick
-/// one itself. Left alone, it waits until a few level changes' worth has been allocated and then
-/// takes a long frame (15-20 ms here) wherever it lands, a level change included.
+/// one itself. Left alone, it runs when the young generation's allowance is used up, in whatever
+/// frame that is, a level change included.
 /// <list type="bullet">
 /// <item>Once the first level has been drawn (the game has started), what the start made goes
 /// into the oldest generation in two full collections, one generation up each. The collector then
 /// sizes that generation's allowance by what really lives on, instead of by the little it held
 /// during the start, which the first collections in play would otherwise overrun with a full
 /// collection of their own. The second one also hands back to the system the memory the loading
-/// left free (about as much as the young generation's allowance, 16 MB here): the collector would
-/// otherwise keep it ready for allocations that in play come slowly.</item>
+/// left free: the collector would otherwise keep it ready for allocations that in play come
+/// slowly.</item>
 /// <item>A little after a level appears, when enough has been allocated since the collector last
-/// ran that it would run soon anyway, the young generations are collected: what the change left
-/// behind is garbage by then and what the level made is still young, so little is kept and the
-/// collection is short. A collection every few levels, not every level, so what lives a level or
-/// two is seen once and is not promoted.</item>
+/// ran that the young allowance (6 MB, set in the game's runtime settings) would soon run out, the
+/// youngest generation is collected: what the change left behind is garbage by then and what the
+/// level made is still young, so little is kept and the collection is short, and the allowance is
+/// not used up in a level change. About every second or third level; only the youngest generation, so what
+/// lives a level or two moves up once and is not pushed on into the oldest one, which would bring a
+/// full collection into play.</item>
 /// </list>
 /// </summary>
 internal static class CollectionPacing
 {
     private enum Due { None, Young, Settle }
 
-    /// <summary>Allocated since the collector last ran at which a level appearing brings a collection;
-    /// the collector's own allowance here is about twice as much.</summary>
-    public const long Enough = 20L << 20;
+    /// <summary>Allocated since the collector last ran at which a level appearing brings a collection:
+    /// half the young allowance, so the allowance does not run out before the next chance as long as
+    /// a level allocates less than that (about 1.5-2 MB in play).</summary>
+    public const long Enough = 3L << 20;
 
     private static Due s_due;
     private static bool s_settled;
@@ -36,7 +39,7 @@ internal static class CollectionPacing
     /// <summary>Whether the start has been settled (see <see cref="SettleAtFrameEnd"/>).</summary>
     public static bool Settled => s_settled;
 
-    /// <summary>Asks for the young generations' collection once the frame being drawn has been shown,
+    /// <summary>Asks for the youngest generation's collection once the frame being drawn has been shown,
     /// if enough has been allocated since the collector last ran.</summary>
     public static void YoungAtFrameEnd()
     {
@@ -64,7 +67,7 @@ internal static class CollectionPacing
         var due = s_due;
         if (due == Due.None) return;
         s_due = Due.None;
-        if (due == Due.Young) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        if (due == Due.Young) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         else
         {
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -110,10 +110,13 @@ public sealed class LitShader(bool plain = false, bool joined = false)
 
     public Shader shader;
     public bool valid;
+    /// <summary>Load was called (since the last unload), whether or not it compiled.</summary>
+    public bool Tried { get; private set; }
     private int _sunDir, _sunColor, _ambient, _fogColor, _fogDensity, _viewPos, _vcMix, _unlit, _alphaCut;
 
     public void Load()
     {
+        Tried = true;
         var fragment = !Plain ? Fragment : Fragment
             .Replace("texture(texture0, fragTexCoord) * colDiffuse", "colDiffuse")
             .Replace("if (base.a < alphaCut) discard;", "");
@@ -180,5 +183,6 @@ public sealed class LitShader(bool plain = false, bool joined = false)
     {
         if (valid) Raylib_cs.Raylib.UnloadShader(shader);
         valid = false;
+        Tried = false;
     }
 }

@@ -18,9 +18,12 @@ public sealed class WorldLayer : IRaylibLayer
 {
     public int Order => RaylibLayers.World;
 
+    // the full programs (a texture read, a cut) are made the first time a surface needs one: the
+    // GL keeps about a megabyte for each program it has made, and most scenes draw none of theirs
     private readonly LitShader _lit = new(plain: true), _litFull = new(plain: false);
     // figures of several pieces (people) drawn as one mesh each
     private readonly LitShader _joined = new(plain: true, joined: true), _joinedFull = new(plain: false, joined: true);
+    private Raylib_cs.Shader _unlit;
     private readonly Dictionary<MeshRenderer, JoinedBody> _bodies = new(ReferenceEqualityComparer.Instance); // destroyed objects compare equal to each other
     private readonly List<MeshRenderer> _gone = new();
     private readonly Vector4[] _rows = new Vector4[JoinedBody.MaxParts * JoinedBody.RowsPerPart];
@@ -55,14 +58,13 @@ public sealed class WorldLayer : IRaylibLayer
     public void Load(Runtime runtime)
     {
         _lit.Load();
-        _litFull.Load();
         _joined.Load();
-        _joinedFull.Load();
         _mat = Raylib_cs.Raylib.LoadMaterialDefault();
         unsafe
         {
             _defaultTexture = _mat.Maps[0].Texture;
-            if (_lit.valid && _litFull.valid) _mat.Shader = _lit.shader;
+            _unlit = _mat.Shader;
+            if (_lit.valid) _mat.Shader = _lit.shader;
         }
         _dot = MakeDot();
         _loaded = true;
@@ -191,13 +193,10 @@ public sealed class WorldLayer : IRaylibLayer
 
         var look = world.Look;
         var sun = world.Sun;
-        bool lit = _lit.valid && _litFull.valid;
-        bool joinedLit = lit && _joined.valid && _joinedFull.valid;
-        foreach (var shader in (ReadOnlySpan<LitShader>)[_lit, _litFull, _joined, _joinedFull])
-        {
-            shader.ResetCache();
-            shader.SetView(look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
-        }
+        bool lit = _lit.valid;
+        bool joinedLit = lit && _joined.valid;
+        _view = (look, sun?.direction ?? look.defaultSunDirection, sun?.color ?? look.defaultSunColor, sun?.intensity ?? 1f, cam.transform.Position);
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_lit, _litFull, _joined, _joinedFull]) SetView(shader);
         if (lit) _mat.Shader = _lit.shader;
 
         // merged scenery
@@ -253,7 +252,7 @@ public sealed class WorldLayer : IRaylibLayer
             // untextured in an opaque colour: opaque wherever its vertex colours are (or are not used)
             bool solid = !full && color.ToBytes().a == 255;
             int n = r.PieceCount;
-            if (n > 1 && joinedLit && Joined(r) is { uploaded: true } body)
+            if (n > 1 && joinedLit && (!full || Made(_joinedFull)) && Joined(r) is { uploaded: true } body)
             {
                 Blend(ref blending, !(solid && (vertexColors == 0f || body.opaque)));
                 var js = full ? _joinedFull : _joined;
@@ -271,7 +270,7 @@ public sealed class WorldLayer : IRaylibLayer
                 continue;
             }
             var shader = full ? _litFull : _lit;
-            if (lit) _mat.Shader = shader.shader;
+            if (lit) _mat.Shader = !full || Made(_litFull) ? shader.shader : _unlit;
             shader.SetSurface(vertexColors, unlit, cut);
             for (int p = 0; p < n; p++)
             {
@@ -301,6 +300,26 @@ public sealed class WorldLayer : IRaylibLayer
         if (any) { Raylib_cs.Raylib.EndBlendMode(); Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); DrawCalls++; }
 
         Raylib_cs.Raylib.EndMode3D();
+    }
+
+    // the view's light, fog and eye, for the programs of this view (and one made during it)
+    private (WorldLook look, Vector3 sunDirection, Engine.Color sunColor, float sunIntensity, Vector3 eye) _view;
+
+    private void SetView(LitShader shader)
+    {
+        shader.ResetCache();
+        shader.SetView(_view.look, _view.sunDirection, _view.sunColor, _view.sunIntensity, _view.eye);
+    }
+
+    /// <summary>Makes a full program the first time a surface needs it (once: one that does not
+    /// compile leaves those surfaces unlit), then lets the GL's compiler go again.</summary>
+    private bool Made(LitShader shader)
+    {
+        if (shader.Tried) return shader.valid;
+        shader.Load();
+        ShaderCompiler.Release();
+        SetView(shader);
+        return shader.valid;
     }
 
     /// <summary>Switches colour blending for the draws that follow, when it changes: an opaque
@@ -347,6 +366,8 @@ public sealed class WorldLayer : IRaylibLayer
     private void RebuildStatic(RenderWorld world)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // until the game has started, what the loading freed goes back before the level's squares are made
+        if (!CollectionPacing.Settled) NativeHeap.GiveBackFree();
         MergeStatic(world);
         // the first level drawn ends the start; each later one brings a collection a little after it
         if (CollectionPacing.Settled) _collectIn = CollectAfterFrames;

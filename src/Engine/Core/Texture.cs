@@ -60,6 +60,20 @@ public sealed class Texture
         return new Texture(width, height, paint);
     }
 
+    /// <summary>A picture painted by <paramref name="paint"/> in the frame it is first drawn (or when its
+    /// pixels are first read), on the drawing thread: for pictures a run may never show, which must
+    /// be there in the first frame they are (a screen's art), unlike <see cref="PaintedLater"/>'s,
+    /// which a backend shows once a worker has painted them.</summary>
+    public static Texture PaintedWhenShown(int width, int height, Action<byte[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, paint) { PaintsWhenShown = true };
+    }
+
+    /// <summary>Made by <see cref="PaintedWhenShown"/>: a backend reads its pixels (painting them) when it
+    /// first draws it instead of waiting for a worker.</summary>
+    public bool PaintsWhenShown { get; private init; }
+
     /// <summary>Whether the pixels are there to upload without waiting.</summary>
     public bool IsPainted => Volatile.Read(ref _painter) is null;
 

@@ -100,7 +100,7 @@ public static class GameArt
         new(0.3f, 0.75f, 0.35f), new(0.6f, 0.3f, 0.8f), new(0.15f, 0.75f, 0.75f)];
 
     /// <summary>The prize wheel: six slices of alternating colours in a rim; slice 0 is centred on the top.</summary>
-    public static Sprite Wheel => Cached("wheel", () => Sprite.Create(Paint(512, 512, p =>
+    public static Sprite Wheel => Cached("wheel", () => Sprite.Create(PaintWhenShown(512, 512, p =>
     {
         float cx = p.X - 256, cy = p.Y - 256;
         float d = Disc(cx, cy, 254);
@@ -125,7 +125,7 @@ public static class GameArt
         float scopeLen = 60 + (i % 2) * 25;
         var metal = new Color(0.18f + 0.03f * (i % 3), 0.19f + 0.02f * (i % 4), 0.22f);
         var accent = (i % 3) switch { 0 => new Color(0.45f, 0.3f, 0.18f), 1 => new Color(0.3f, 0.35f, 0.25f), _ => new Color(0.25f, 0.25f, 0.3f) };
-        return Sprite.Create(Paint(320, 120, p =>
+        return Sprite.Create(PaintWhenShown(320, 120, p =>
         {
             float x0 = 16;
             float dStock = RoundBox(p, new(x0 + stock / 2, 50), new(stock / 2, 18 + (i % 2) * 4), 6);

@@ -5,12 +5,16 @@ namespace Engine.Tests.Core;
 
 public class PaintedLaterTests
 {
-    [Fact]
-    public void A_picture_painted_later_is_painted_once_and_matches_one_painted_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // painted in the frame it is first drawn
+    public void A_picture_painted_later_is_painted_once_and_matches_one_painted_at_once(bool whenShown)
     {
         Func<Vector2, Color> shade = p => p.X < 2 ? Color.Black : new Color(1f, 0.5f, 0f, 0.5f);
         int calls = 0;
-        var later = SpritePainter.PaintLater(4, 3, p => { Interlocked.Increment(ref calls); return shade(p); });
+        Func<Vector2, Color> counted = p => { Interlocked.Increment(ref calls); return shade(p); };
+        var later = whenShown ? SpritePainter.PaintWhenShown(4, 3, counted) : SpritePainter.PaintLater(4, 3, counted);
+        Assert.Equal(whenShown, later.PaintsWhenShown);
         Assert.False(later.IsPainted);
         Assert.Equal(0, calls);
 

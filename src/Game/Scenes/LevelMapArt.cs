@@ -42,31 +42,35 @@ public static class LevelMapArt
 
     public static Sprite Draw(int index, LevelFile? d)
     {
-        var tex = new Texture(Size, Size) { Name = "map " + index };
+        // painted in the frame the HUD first shows it: a run shows the maps of the levels it plays
+        var tex = Texture.PaintedWhenShown(Size, Size, px => Paint(px, d));
+        tex.Name = "map " + index;
+        return Sprite.Create(tex);
+    }
+
+    private static void Paint(byte[] px, LevelFile? d)
+    {
         // a map reads best lighter than the street it shows
         var ground = Light(d is null ? new Color(0.3f, 0.32f, 0.35f) : Hex(d.Ground, new Color(0.3f, 0.32f, 0.35f)), 0.35f);
-        Fill(tex, 0, 0, Size, Size, ground);
+        Fill(px, 0, 0, Size, Size, ground);
         if (d is not null)
         {
             // centred on the player's rooftop
-            if (d.Rig is { Pos.Length: >= 3 } eye) { s_ox = eye.Pos[0]; s_oz = eye.Pos[2]; }
-            else { s_ox = 0; s_oz = 0; }
+            var o = d.Rig is { Pos.Length: >= 3 } eye ? new System.Numerics.Vector2(eye.Pos[0], eye.Pos[2]) : default;
             foreach (var s in d.Streets)
-                if (s.Pos.Length >= 2 && s.Size.Length >= 2) Rect(tex, s.Pos[0], s.Pos[1], s.Size[0], s.Size[1], StreetColor(s.Kind));
+                if (s.Pos.Length >= 2 && s.Size.Length >= 2) Rect(px, o, s.Pos[0], s.Pos[1], s.Size[0], s.Size[1], StreetColor(s.Kind));
             foreach (var b in d.Buildings)
-                if (b.Pos.Length >= 2 && b.Size.Length >= 2) Rect(tex, b.Pos[0], b.Pos[1], b.Size[0], b.Size[1], Light(Hex(b.Color, Color.Gray), 0.25f));
+                if (b.Pos.Length >= 2 && b.Size.Length >= 2) Rect(px, o, b.Pos[0], b.Pos[1], b.Size[0], b.Size[1], Light(Hex(b.Color, Color.Gray), 0.25f));
             foreach (var c in d.Cover)
-                if (c.Pos.Length >= 3 && c.Size.Length >= 3) Rect(tex, c.Pos[0], c.Pos[2], c.Size[0], c.Size[2], Hex(c.Color, Color.Gray));
+                if (c.Pos.Length >= 3 && c.Size.Length >= 3) Rect(px, o, c.Pos[0], c.Pos[2], c.Size[0], c.Size[2], Hex(c.Color, Color.Gray));
             foreach (var t in d.Targets)
-                if (t.Pos.Length >= 3) Rect(tex, t.Pos[0], t.Pos[2], 3.5f, 3.5f, new Color(0.9f, 0.15f, 0.12f));
-            if (d.Rig is { Pos.Length: >= 3 } rig) Rect(tex, rig.Pos[0], rig.Pos[2], 4f, 4f, new Color(0.2f, 0.85f, 0.3f));
+                if (t.Pos.Length >= 3) Rect(px, o, t.Pos[0], t.Pos[2], 3.5f, 3.5f, new Color(0.9f, 0.15f, 0.12f));
+            if (d.Rig is { Pos.Length: >= 3 } rig) Rect(px, o, rig.Pos[0], rig.Pos[2], 4f, 4f, new Color(0.2f, 0.85f, 0.3f));
         }
         // a thin frame
         var frame = new Color(0.95f, 0.95f, 0.95f);
-        Fill(tex, 0, 0, Size, 2, frame); Fill(tex, 0, Size - 2, Size, 2, frame);
-        Fill(tex, 0, 0, 2, Size, frame); Fill(tex, Size - 2, 0, 2, Size, frame);
-        tex.MarkChanged();
-        return Sprite.Create(tex);
+        Fill(px, 0, 0, Size, 2, frame); Fill(px, 0, Size - 2, Size, 2, frame);
+        Fill(px, 0, 0, 2, Size, frame); Fill(px, Size - 2, 0, 2, Size, frame);
     }
 
     private static Color StreetColor(string kind) => kind switch
@@ -86,25 +90,28 @@ public static class LevelMapArt
         catch (FormatException) { return fallback; }
     }
 
-    [ThreadStatic] private static float s_ox, s_oz;
-
-    // world x to the right, world z upwards in the picture (row 0 is the top)
-    private static void Rect(Texture tex, float cx, float cz, float w, float dz, Color c)
+    // world x to the right, world z upwards in the picture (row 0 is the top), around the origin o
+    private static void Rect(byte[] px, System.Numerics.Vector2 o, float cx, float cz, float w, float dz, Color c)
     {
         float scale = Size / (2f * HalfSpan);
-        cx -= s_ox;
-        cz -= s_oz;
+        cx -= o.X;
+        cz -= o.Y;
         int x0 = (int)MathF.Floor((cx - w / 2 + HalfSpan) * scale);
         int x1 = (int)MathF.Ceiling((cx + w / 2 + HalfSpan) * scale);
         int y0 = (int)MathF.Floor((HalfSpan - (cz + dz / 2)) * scale);
         int y1 = (int)MathF.Ceiling((HalfSpan - (cz - dz / 2)) * scale);
-        Fill(tex, x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0), c);
+        Fill(px, x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0), c);
     }
 
-    private static void Fill(Texture tex, int x, int y, int w, int h, Color c)
+    private static void Fill(byte[] px, int x, int y, int w, int h, Color c)
     {
+        var (r, g, b, a) = c.ToBytes();
         int xa = Math.Max(0, x), ya = Math.Max(0, y), xb = Math.Min(Size, x + w), yb = Math.Min(Size, y + h);
         for (int j = ya; j < yb; j++)
-            for (int i = xa; i < xb; i++) tex.SetPixel(i, j, c);
+            for (int i = xa; i < xb; i++)
+            {
+                int k = (j * Size + i) * 4;
+                px[k] = r; px[k + 1] = g; px[k + 2] = b; px[k + 3] = a;
+            }
     }
 }

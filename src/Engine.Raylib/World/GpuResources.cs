@@ -72,14 +72,14 @@ public static class GpuResources
                 TriangleCount = d.IndexCount / 3,
                 Vertices = d.PositionData,
                 Normals = d.NormalData,
-                // untextured scenery reads zero texture coordinates, as a mesh without any does
-                TexCoords = d.HasTexCoords ? d.TexCoordData : (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 2 * sizeof(float))),
+                // untextured scenery has no texture coordinates to send: the GL makes their buffer
+                // without filling it, and the plain program the scenery is drawn with never reads
+                // it (nor would a program sampling the one-pixel default texture care what it holds)
+                TexCoords = d.HasTexCoords ? d.TexCoordData : null,
                 Colors = d.ColorData,
                 Indices = d.IndexData,
             };
-            if (!d.HasTexCoords) new Span<float>(rm.TexCoords, nv * 2).Clear();
             Raylib_cs.Raylib.UploadMesh(&rm, false);
-            if (!d.HasTexCoords) Raylib_cs.Raylib.MemFree(rm.TexCoords);
             // the block is freed with the arrays; drawing only asks whether there are indices at all
             rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
             rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));

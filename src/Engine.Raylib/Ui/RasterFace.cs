@@ -17,7 +17,9 @@ internal sealed unsafe class RasterFace
     private Rectangle* _recs;
     private byte* _coverage;
     private int _width, _height;
-    private const int Padding = 4; // raylib's padding around each glyph of a TTF atlas
+    // room around each glyph: a glyph is drawn from its box grown by this much, and one texel of
+    // clear border is all the bilinear filter reads past the edge (raylib's own atlases keep 4)
+    internal const int Padding = 2;
 
     private RasterFace(string path, int size, int[] codepoints) { _path = path; _size = size; _codepoints = codepoints; }
 

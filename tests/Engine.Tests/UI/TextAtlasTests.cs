@@ -16,7 +16,7 @@ public class TextAtlasTests
         try
         {
             // a glyph is drawn from its box grown by the padding: that much room must be its own
-            const int pad = 4;
+            const int pad = RasterFace.Padding;
             var boxes = new (float x0, float y0, float x1, float y1)[cps.Length];
             for (int i = 0; i < cps.Length; i++)
             {

@@ -87,17 +87,54 @@ if (seconds > 0)
     while (PeakKb(b) < 60 * 1024 && Stopwatch.GetElapsedTime(t0).TotalSeconds < 10) Thread.Sleep(50);
     Thread.Sleep(300);
     using var g = Start(game, GameArgs($"--seconds {s}", 100));
-    long gPeak = 0, bPeak = 0;
+    // the kernel raises its high-water mark only at some moments (when memory is unmapped, for one),
+    // so a spike of a few hundred milliseconds that ends with pages handed back in place is missed by
+    // it: the resident set is also read every millisecond, and the peak is the larger of the two
+    long gPeak = 0, bPeak = 0, gHwm = 0, bHwm = 0;
+    long page = Environment.SystemPageSize / 1024;
+    long lastHwm = 0;
     while (!g.HasExited || !b.HasExited)
     {
-        gPeak = Math.Max(gPeak, PeakKb(g));
-        bPeak = Math.Max(bPeak, PeakKb(b));
-        Thread.Sleep(100);
+        gPeak = Math.Max(gPeak, ResidentKb(g.Id, page));
+        bPeak = Math.Max(bPeak, ResidentKb(b.Id, page));
+        if (Stopwatch.GetElapsedTime(lastHwm).TotalMilliseconds >= 100)
+        {
+            gHwm = Math.Max(gHwm, PeakKb(g));
+            bHwm = Math.Max(bHwm, PeakKb(b));
+            lastHwm = Stopwatch.GetTimestamp();
+        }
+        Thread.Sleep(1);
     }
-    Console.WriteLine($"peak resident memory over {s} s in a window: game {gPeak / 1024.0:0} MB, bare window {bPeak / 1024.0:0} MB; ratio {(double)gPeak / Math.Max(1, bPeak):0.00}x");
+    gPeak = Math.Max(gPeak, gHwm);
+    bPeak = Math.Max(bPeak, bHwm);
+    Console.WriteLine($"peak resident memory over {s} s in a window: game {gPeak / 1024.0:0} MB, bare window {bPeak / 1024.0:0} MB; ratio {(double)gPeak / Math.Max(1, bPeak):0.00}x" +
+                      $" (the kernel's high-water marks alone: {gHwm / 1024.0:0} and {bHwm / 1024.0:0} MB)");
 }
 try { Directory.Delete(data, true); } catch (IOException) { }
 return 0;
+
+// the process's resident set now, in kB, from the second field of /proc/PID/statm (in pages); 0 once it has gone
+static long ResidentKb(int pid, long pageKb)
+{
+    Span<byte> buf = stackalloc byte[128];
+    try
+    {
+        using var f = File.OpenHandle($"/proc/{pid}/statm");
+        int n = RandomAccess.Read(f, buf, 0);
+        var text = buf[..n];
+        int space = text.IndexOf((byte)' ');
+        if (space < 0) return 0;
+        text = text[(space + 1)..];
+        long pages = 0;
+        foreach (byte c in text)
+        {
+            if (c < (byte)'0' || c > (byte)'9') break;
+            pages = pages * 10 + (c - '0');
+        }
+        return pages * pageKb;
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+}
 
 // the kernel's high-water mark of the process's resident set (VmHWM), in kB; 0 once it has gone
 static long PeakKb(Process p)

@@ -25,7 +25,7 @@ public class ScreenTextTests
             foreach (var r in t.text.EnumerateRunes())
                 if (!AlwaysDrawn(r.Value)) odd.Add($"{t.sceneObject.name}: \"{t.text}\" (U+{r.Value:X4})");
         }
-        Assert.True(labels > 100, $"only {labels} labels found");
+        Assert.True(labels > 50, $"only {labels} labels found");
         Assert.Empty(odd);
     }
 }

@@ -8,9 +8,9 @@ namespace Engine.Raylib.Ui;
 /// <summary>
 /// The two faces texts are drawn with: a body face loaded at 64 px and a headline face (bold) at 128 px.
 /// The TTF is named by the environment variable SNIPER_UI_FONT (SNIPER_UI_FONT_BOLD for the headline)
-/// or found through fontconfig; a TTF only draws the codepoints it was loaded with, so the set is every
-/// printable Latin and Vietnamese letter plus any codepoint a text label has shown, and the faces are
-/// loaded again when a label shows one more.
+/// or found through fontconfig; a TTF only draws the codepoints it was loaded with, so the set is what
+/// the game's own texts show (printable ASCII and two symbols) plus any codepoint a text label has
+/// shown, and the faces are drawn again, off the main thread, when a label shows one more.
 /// </summary>
 internal sealed class FontFaces
 {
@@ -23,21 +23,25 @@ internal sealed class FontFaces
     public int Generation { get; private set; }
 
     private string? _bodyPath, _headlinePath;
-    private readonly HashSet<int> _loaded = new();
-    private int _registryVersion = -1;
     private bool _usingDefault;
+    private readonly GlyphRedraw<RasterFace?[]> _redraw;
 
+    /// <summary>What the game's own texts show: printable ASCII, and the ad cards' "•" and "×". Every
+    /// glyph here is a part of both atlases for the whole run (the headline's at 128 px), so a letter
+    /// only some outside text shows is drawn when it first shows instead.</summary>
     public static readonly int[] BaseSet = BuildBaseSet();
 
     private static int[] BuildBaseSet()
     {
         var set = new List<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
-        for (int c = 0xA0; c <= 0x17F; c++) set.Add(c);              // Latin-1, Latin Extended-A (đ, ă, ĩ, ũ)
-        set.AddRange([0x1A0, 0x1A1, 0x1AF, 0x1B0]);                   // ơ, ư
-        for (int c = 0x1EA0; c <= 0x1EF9; c++) set.Add(c);           // Vietnamese letters with tone marks
-        set.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AB, 0x2192, 0x2190, 0x00D7]);
+        set.AddRange([0x00D7, 0x2022]);
         return set.ToArray();
+    }
+
+    public FontFaces()
+    {
+        _redraw = new GlyphRedraw<RasterFace?[]>(BaseSet, DrawBoth, FreeAll);
     }
 
     private Task<(string? body, string? bold, RasterFace? bodyFace, RasterFace? boldFace)>? _lookup;
@@ -63,36 +67,39 @@ internal sealed class FontFaces
         _bodyPath = body;
         _headlinePath = bold ?? _bodyPath;
         _drawn = [bodyFace, boldFace];
-        Reload();
+        Reload(_redraw.LoadSet());
     }
 
     // the faces drawn ahead for the base set; taken by the first load that asks for just that set
     private RasterFace?[] _drawn = [];
 
-    /// <summary>Reloads the faces when a label showed a codepoint they lack. Called once a frame; costs a
-    /// comparison unless something new appeared.</summary>
+    /// <summary>Called once a frame. When a label showed a codepoint the faces lack, their glyphs are
+    /// drawn again on a worker; a later frame that finds them drawn uploads them in place of the old
+    /// faces (labels draw with the old ones meanwhile). Costs a comparison unless something new
+    /// appeared.</summary>
     public void Refresh()
     {
-        int v = TextRegistry.Version;
-        if (v == _registryVersion || _usingDefault) return;
-        _registryVersion = v;
-        foreach (var cp in TextRegistry.Snapshot())
-        {
-            if (_loaded.Contains(cp)) continue;
-            Reload();
-            return;
-        }
+        if (_usingDefault || _bodyPath is null) return;
+        if (!_redraw.Poll(out var drawn, out var set)) return;
+        _drawn = drawn ?? [];
+        Reload(set);
     }
 
-    private void Reload()
+    private RasterFace?[] DrawBoth(int[] cps)
     {
-        _registryVersion = TextRegistry.Version;
-        var cps = new HashSet<int>(BaseSet);
-        foreach (var cp in TextRegistry.Snapshot()) cps.Add(cp);
-        var arr = cps.ToArray();
-        Unload();
-        _loaded.Clear();
-        foreach (var c in arr) _loaded.Add(c);
+        string body = _bodyPath!, headline = _headlinePath!;
+        var b = RasterFace.Draw(body, BodySize, cps);
+        return [b, RasterFace.Draw(headline, HeadlineSize, cps)];
+    }
+
+    private static void FreeAll(RasterFace?[] faces)
+    {
+        foreach (var f in faces) f?.Free();
+    }
+
+    private void Reload(int[] arr)
+    {
+        UnloadFaces();
         if (_bodyPath is null)
         {
             Log.Error("UI: no TTF font found (set SNIPER_UI_FONT or install fonts-dejavu-core); texts fall back to the built-in font without accents");
@@ -140,6 +147,12 @@ internal sealed class FontFaces
     }
 
     public void Unload()
+    {
+        _redraw.Cancel();
+        UnloadFaces();
+    }
+
+    private void UnloadFaces()
     {
         if (Generation == 0) return;
         var def = Raylib_cs.Raylib.GetFontDefault();

@@ -28,7 +28,7 @@ public sealed class Mesh
 
     /// <summary>A ground square's or a scenery piece's data, kept out of the managed heap in place of
     /// the arrays (which stay empty). A square's is freed once uploaded (see <see cref="ReleaseArrays"/>);
-    /// a scenery piece's that was let go (see <see cref="LetGoOnceCut"/>) is made again when read.</summary>
+    /// a scenery piece's that was let go once cut (see <see cref="LetGoOnceCut"/>) is made again when read.</summary>
     internal CellData? cellData
     {
         get
@@ -40,11 +40,9 @@ public sealed class Mesh
     }
 
     private CellData? _cellData;
-    // a scenery piece whose data goes once its squares are on the GPU, and how to make it again
+    // a scenery piece whose data goes once it is cut into squares, and how to make it again
     private SceneryRemake? _remake;
     private int _pieceVertices, _pieceIndices;
-    // a square cut from such pieces: they may go once every square of the cut is uploaded
-    internal SquaresPending? cutFrom;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
     public bool ArraysReleased { get; private set; }
@@ -64,29 +62,21 @@ public sealed class Mesh
             CellData.Release(d);
         }
         ArraysReleased = true;
-        if (cutFrom is { } pending)
-        {
-            cutFrom = null;
-            pending.OneUploaded();
-        }
     }
 
     public int VertexCount => _remake is not null ? _pieceVertices : _cellData?.VertexCount ?? vertices.Length;
     public int TriangleCount => IndexCount / 3;
     internal int IndexCount => _remake is not null ? _pieceIndices : _cellData?.IndexCount ?? triangles.Length;
 
-    /// <summary>True for a scenery piece whose data goes once cut (see <see cref="LetGoOnceCut"/>).</summary>
-    internal bool MadeAgainWhenNeeded => _remake is not null;
-
     /// <summary>True while a scenery piece holds its data (always, for any other mesh).</summary>
     internal bool HoldsData => _remake is null || _cellData is not null;
 
     /// <summary>
-    /// Lets the data of these scenery pieces (made by <see cref="Scenery"/>) go once the squares cut
-    /// from them are on the GPU: the GPU has its own copy, and the pieces are kept only in case the
-    /// level is drawn again after its squares went (shown again after another was played over it).
-    /// Such a later cut has <paramref name="remake"/> make them again: it must make exactly these
-    /// pieces, vertex for vertex (a deterministic build), and may be called on any thread.
+    /// Lets the data of these scenery pieces (made by <see cref="Scenery"/>) go as soon as they are cut
+    /// into ground squares: the squares hold all of it until the GPU has them, and the pieces are kept
+    /// only in case the level is drawn again after its squares went. Such a later cut has
+    /// <paramref name="remake"/> make them again: it must make exactly these pieces, vertex for vertex
+    /// (a deterministic build), and may be called on any thread.
     /// </summary>
     public static void LetGoOnceCut(IReadOnlyList<Mesh> pieces, Func<List<Mesh>> remake)
     {
@@ -103,7 +93,7 @@ public sealed class Mesh
         foreach (var m in all) m._remake = r;
     }
 
-    /// <summary>Frees a let-go scenery piece's data (its squares are on the GPU).</summary>
+    /// <summary>Frees a let-go scenery piece's data (it has been cut into squares).</summary>
     internal void LetGoData()
     {
         if (_remake is not { } r) return;
@@ -140,19 +130,38 @@ public sealed class Mesh
     /// missing one is white, a missing normal points up). At most <see cref="MaxVertices"/> vertices.
     /// The block is freed when the mesh is collected.
     /// </summary>
-    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles) =>
-        Scenery(name, vertices, normals, colors, triangles, picked: default, numbers: default);
+    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+    {
+        if (vertices.Length > MaxVertices) throw new ArgumentException($"{vertices.Length} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
+        var d = CellData.Make(vertices.Length, triangles.Length, texCoords: false, colors: true);
+        var pos = d.Positions;
+        var nrm = d.Normals;
+        var col = d.Colors;
+        var idx = d.Indices;
+        vertices.CopyTo(pos);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            nrm[i] = i < normals.Length ? normals[i] : Vector3.UnitY;
+            var (r, g, b, a) = (i < colors.Length ? colors[i] : Color.White).ToBytes();
+            col[i * 4] = r; col[i * 4 + 1] = g; col[i * 4 + 2] = b; col[i * 4 + 3] = a;
+        }
+        for (int i = 0; i < triangles.Length; i++) idx[i] = checked((ushort)triangles[i]);
+        var m = new Mesh { name = name, cellData = d };
+        m.MarkChanged(BoundsOf(pos));
+        return m;
+    }
 
     /// <summary>
-    /// What <see cref="Scenery(string, ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ReadOnlySpan{Color}, ReadOnlySpan{int})"/>
-    /// makes of some of the given vertices, read straight from larger lists: the piece's vertex i is
-    /// the lists' vertex <paramref name="picked"/>[i], and each of <paramref name="triangles"/> (in the
-    /// lists' numbering) becomes <paramref name="numbers"/>[t], its number in the piece.
+    /// A scenery piece (see <see cref="Scenery(string, ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ReadOnlySpan{Color}, ReadOnlySpan{int})"/>)
+    /// of some of the vertices of larger lists, read straight from them: the piece's vertex i is the
+    /// lists' vertex <paramref name="picked"/>[i] (every vertex, in order, when it is empty), and each
+    /// of <paramref name="triangles"/> (in the lists' numbering) becomes <paramref name="numbers"/>[t],
+    /// its number in the piece. Colours are given as the four bytes the GPU gets, red in the lowest.
     /// </summary>
-    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors,
+    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<uint> rgba,
         ReadOnlySpan<int> triangles, ReadOnlySpan<int> picked, ReadOnlySpan<int> numbers)
     {
-        bool all = picked.IsEmpty && numbers.IsEmpty;
+        bool all = picked.IsEmpty;
         int count = all ? vertices.Length : picked.Length;
         if (count > MaxVertices) throw new ArgumentException($"{count} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
         var d = CellData.Make(count, triangles.Length, texCoords: false, colors: true);
@@ -165,8 +174,8 @@ public sealed class Mesh
             int v = all ? i : picked[i];
             pos[i] = vertices[v];
             nrm[i] = v < normals.Length ? normals[v] : Vector3.UnitY;
-            var (r, g, b, a) = (v < colors.Length ? colors[v] : Color.White).ToBytes();
-            col[i * 4] = r; col[i * 4 + 1] = g; col[i * 4 + 2] = b; col[i * 4 + 3] = a;
+            uint c = v < rgba.Length ? rgba[v] : uint.MaxValue;
+            col[i * 4] = (byte)c; col[i * 4 + 1] = (byte)(c >> 8); col[i * 4 + 2] = (byte)(c >> 16); col[i * 4 + 3] = (byte)(c >> 24);
         }
         for (int i = 0; i < triangles.Length; i++) idx[i] = checked((ushort)(all ? triangles[i] : numbers[triangles[i]]));
         var m = new Mesh { name = name, cellData = d };

@@ -46,27 +46,16 @@ internal sealed class SceneryCells
         // untextured scenery (all of a city) gets no texture coordinates: the backend reads none as zero
         var run = new Run(_placed, nv, nt);
         var cells = Cut(ref run, cellSize, maxVertices, name, uvCount: anyUv ? int.MaxValue : 0);
-        LetGoOnceUploaded(parts, cells);
+        LetGoOnceCut(parts);
         _placed.Clear();
         return cells;
     }
 
-    // pieces that need not keep their data once the GPU has these squares let it go when the last
-    // square is uploaded
-    private static void LetGoOnceUploaded(IReadOnlyList<MeshPart> parts, List<Engine.Mesh> cells)
+    // pieces that need not keep their data let it go as soon as their squares are cut: the squares
+    // hold all of it until the GPU has them
+    private static void LetGoOnceCut(IReadOnlyList<MeshPart> parts)
     {
-        int n = 0;
-        for (int i = 0; i < parts.Count; i++) if (parts[i].mesh.MadeAgainWhenNeeded) n++;
-        if (n == 0) return;
-        var pieces = new Engine.Mesh[n];
-        for (int i = 0, k = 0; i < parts.Count; i++) if (parts[i].mesh.MadeAgainWhenNeeded) pieces[k++] = parts[i].mesh;
-        if (cells.Count == 0)
-        {
-            foreach (var p in pieces) p.LetGoData();
-            return;
-        }
-        var pending = new SquaresPending(pieces, cells.Count);
-        foreach (var cell in cells) cell.cutFrom = pending;
+        for (int i = 0; i < parts.Count; i++) parts[i].mesh.LetGoData();
     }
 
     public List<Engine.Mesh> Split(Engine.Mesh m, float cellSize, int maxVertices, string name)

@@ -36,14 +36,14 @@ public static class CityArt
 
     public static void Build(LevelFile d, Vector3 eye, GeometryBatch g)
     {
+        // what turns its back on the rig is never seen; the margin covers the camera's shake
+        g.SkipFacesTurnedFrom(eye, EyeMargin);
         Ground(d, eye, g);
         foreach (var s in d.Streets) Street(s, d, eye, g);
         bool lights = d.Look?.Lights ?? false;
         for (int i = 0; i < d.Buildings.Count; i++) Building(d.Buildings[i], i, eye, lights, g);
         foreach (var p in d.Props) Prop(p, g);
         foreach (var c in d.Cover) Cover(c, g);
-        // what turns its back on the rig is never seen; the margin covers the camera's shake
-        g.LeaveOutFacesTurnedFrom(eye, EyeMargin);
     }
 
     /// <summary>How far the camera may stray from the rig's eye (its shake is a tenth of this).</summary>

@@ -15,8 +15,14 @@ public sealed class GeometryBatch
     // back to the system when the batch is finished, so neither the collector nor the rest of the
     // level carries the room of a build
     private readonly ScratchList<Vector3> _v = new(), _n = new();
-    private readonly ScratchList<Color> _c = new();
+    // colours as the four bytes the GPU gets (red in the lowest): what every batched mesh is drawn with
+    private readonly ScratchList<uint> _c = new();
     private readonly ScratchList<int> _t = new();
+    // faces turned from this eye are left out as they come (see SkipFacesTurnedFrom)
+    private bool _skipTurned;
+    private Vector3 _eye;
+    private float _margin;
+    private readonly ScratchList<Vector3> _placed = new();
     // the cut into pieces: where each vertex went in the piece under way, and the piece's vertices
     private readonly ScratchList<int> _map = new(), _used = new();
 
@@ -50,6 +56,28 @@ public sealed class GeometryBatch
         _t.Truncate(kept);
     }
 
+    /// <summary>
+    /// From now on leaves out the faces added that turn their back on every point within
+    /// <paramref name="margin"/> of <paramref name="eye"/>, as <see cref="LeaveOutFacesTurnedFrom"/>
+    /// would once they are all in, but before they take any room: a face left out adds no vertex (nor
+    /// does a quad or a shape all of whose faces are left out). What is kept, and in what order, is
+    /// the same.
+    /// </summary>
+    public void SkipFacesTurnedFrom(Vector3 eye, float margin)
+    {
+        _skipTurned = true;
+        _eye = eye;
+        _margin = margin;
+    }
+
+    // the test of LeaveOutFacesTurnedFrom for one triangle as it is wound
+    private bool TurnedAway(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var inward = Vector3.Cross(b - a, c - a);
+        float len = inward.Length();
+        return len > 1e-9f && Vector3.Dot(inward, _eye - a) > _margin * len;
+    }
+
     /// <summary>The meshes built so far (the batch is empty afterwards). They carry no texture
     /// coordinates: nothing batched here is textured.</summary>
     public List<Mesh> Finish() => Finish(scenery: false);
@@ -66,15 +94,18 @@ public sealed class GeometryBatch
         if (_v.Count <= Engine.Mesh.MaxVertices)
         {
             if (scenery)
-                pieces.Add(Engine.Mesh.Scenery(_name + " 0", _v.Span, _n.Span, _c.Span, _t.Span));
+                pieces.Add(Engine.Mesh.Scenery(_name + " 0", _v.Span, _n.Span, _c.Span, _t.Span, picked: default, numbers: default));
             else
             {
+                var packed = _c.Span;
+                var colors = new Color[packed.Length];
+                for (int i = 0; i < colors.Length; i++) colors[i] = Unpack(packed[i]);
                 var m = new Engine.Mesh
                 {
                     name = _name + " 0",
                     vertices = _v.ToArray(),
                     normals = _n.ToArray(),
-                    colors = _c.ToArray(),
+                    colors = colors,
                     triangles = _t.ToArray(),
                 };
                 m.MarkChanged();
@@ -82,7 +113,7 @@ public sealed class GeometryBatch
             }
         }
         else Split(pieces, scenery);
-        _v.Release(); _n.Release(); _c.Release(); _t.Release();
+        _v.Release(); _n.Release(); _c.Release(); _t.Release(); _placed.Release();
         return pieces;
     }
 
@@ -139,7 +170,7 @@ public sealed class GeometryBatch
                 int src = used[dst];
                 vertices[dst] = v[src];
                 normals[dst] = nrm[src];
-                colors[dst] = col[src];
+                colors[dst] = Unpack(col[src]);
             }
             for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[t[i]];
             piece = new Engine.Mesh { name = _name + " " + index, vertices = vertices, normals = normals, colors = colors, triangles = triangles };
@@ -152,9 +183,15 @@ public sealed class GeometryBatch
 
     private int Vert(Vector3 p, Vector3 n, Color c)
     {
-        _v.Add(p); _n.Add(n); _c.Add(c);
+        var (r, g, b, a) = c.ToBytes();
+        _v.Add(p); _n.Add(n); _c.Add(r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24);
         return _v.Count - 1;
     }
+
+    private static Color Unpack(uint c) => Color.FromBytes((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+    // the order Tri puts a triangle's last two corners in: swapped when its edges turn against the normal
+    private static bool Swapped(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Vector3.Dot(Vector3.Cross(b - a, c - a), n) > 0f;
 
     private void Tri(int a, int b, int c, Vector3 n)
     {
@@ -168,6 +205,16 @@ public sealed class GeometryBatch
     /// <summary>A flat four-cornered face; corners in order round the edge.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
     {
+        if (_skipTurned)
+        {
+            bool first = !(Swapped(a, b, c, normal) ? TurnedAway(a, c, b) : TurnedAway(a, b, c));
+            bool second = !(Swapped(a, c, d, normal) ? TurnedAway(a, d, c) : TurnedAway(a, c, d));
+            if (!first && !second) return;
+            int j0 = Vert(a, normal, color), j1 = Vert(b, normal, color), j2 = Vert(c, normal, color), j3 = Vert(d, normal, color);
+            if (first) Tri(j0, j1, j2, normal);
+            if (second) Tri(j0, j2, j3, normal);
+            return;
+        }
         int i0 = Vert(a, normal, color), i1 = Vert(b, normal, color), i2 = Vert(c, normal, color), i3 = Vert(d, normal, color);
         Tri(i0, i1, i2, normal);
         Tri(i0, i2, i3, normal);
@@ -219,21 +266,35 @@ public sealed class GeometryBatch
         Matrix4x4.Invert(place, out var inv);
         var nm = Matrix4x4.Transpose(inv);
         bool mirrored = place.GetDeterminant() < 0f;
+        var tris = src.triangles;
+        var at = _placed.Room(src.vertices.Length);
+        for (int i = 0; i < at.Length; i++) at[i] = Vector3.Transform(src.vertices[i], place);
+        if (_skipTurned)
+        {
+            // a shape every face of which is left out adds nothing
+            bool any = false;
+            for (int i = 0; !any && i + 2 < tris.Length; i += 3) any = !Away(at, tris, i, mirrored);
+            if (!any) return;
+        }
         int start = _v.Count;
-        for (int i = 0; i < src.vertices.Length; i++)
+        for (int i = 0; i < at.Length; i++)
         {
             var n = i < src.normals.Length ? Vector3.TransformNormal(src.normals[i], nm) : Vector3.UnitY;
             n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
             var c = i < src.colors.Length ? src.colors[i] * color : color;
-            Vert(Vector3.Transform(src.vertices[i], place), n, c);
+            Vert(at[i], n, c);
         }
-        for (int i = 0; i + 2 < src.triangles.Length; i += 3)
+        for (int i = 0; i + 2 < tris.Length; i += 3)
         {
-            _t.Add(start + src.triangles[i]);
-            _t.Add(start + src.triangles[mirrored ? i + 2 : i + 1]);
-            _t.Add(start + src.triangles[mirrored ? i + 1 : i + 2]);
+            if (_skipTurned && Away(at, tris, i, mirrored)) continue;
+            _t.Add(start + tris[i]);
+            _t.Add(start + tris[mirrored ? i + 2 : i + 1]);
+            _t.Add(start + tris[mirrored ? i + 1 : i + 2]);
         }
     }
+
+    private bool Away(ReadOnlySpan<Vector3> at, int[] tris, int i, bool mirrored) =>
+        TurnedAway(at[tris[i]], at[tris[mirrored ? i + 2 : i + 1]], at[tris[mirrored ? i + 1 : i + 2]]);
 
     /// <summary>Placement from a base position, a yaw in degrees and a scale.</summary>
     public static Matrix4x4 Place(Vector3 pos, float yaw = 0, Vector3? scale = null) =>

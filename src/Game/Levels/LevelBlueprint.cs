@@ -83,8 +83,8 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     private List<Mesh> BuildScenery()
     {
         var meshes = BuildCity();
-        // the pieces' data goes once their squares are on the GPU; the city is made again, the
-        // same, should the level be drawn after its squares went
+        // the pieces' data goes once they are cut into squares; the city is made again, the same,
+        // should the level be drawn after its squares went
         Mesh.LetGoOnceCut(meshes, BuildCity);
         // merged and cut for drawing as well, as the level is placed (at the origin, in the
         // scenery's white), so the frame the level appears in has none of that to do

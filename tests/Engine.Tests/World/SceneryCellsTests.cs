@@ -142,7 +142,7 @@ public class SceneryLetGoTests
     }
 
     [Fact]
-    public void Pieces_let_their_data_go_once_every_square_is_uploaded_and_a_later_cut_makes_them_again_the_same()
+    public void Pieces_let_their_data_go_once_cut_and_a_later_cut_makes_them_again_the_same()
     {
         int made = 0;
         var pieces = City();
@@ -152,25 +152,21 @@ public class SceneryLetGoTests
             new MeshPart(pieces[0], Matrix4x4.Identity, Color.White),
             new MeshPart(pieces[1], Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 30), new Color(1, 0.5f, 0.5f, 1)),
         };
-        var cutter = new SceneryCells();
-        var squares = cutter.MergeAndSplit(parts, 20f, 40, "Scenery");
-        var expected = squares.Select(MeshAssert.Open).ToList();
         var counts = pieces.Select(p => (p.VertexCount, p.TriangleCount, p.bounds)).ToList();
-        Assert.True(squares.Count > 2);
-
-        // the backend lets a square's arrays go once the GPU has it: the pieces wait for the last one
-        foreach (var s in squares.Skip(1)) s.ReleaseArrays();
+        var expected = new SceneryCells().MergeAndSplit(parts.Select(p => p with { mesh = p.mesh.WithArrays() }).ToList(), 20f, 40, "Scenery");
+        Assert.True(expected.Count > 2);
         Assert.All(pieces, p => Assert.True(p.HoldsData));
-        squares[0].ReleaseArrays();
+
+        // the squares hold everything the GPU will get: the pieces keep only their counts and bounds
+        var cutter = new SceneryCells();
+        MeshAssert.SameGeometry(expected, cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
         Assert.All(pieces, p => Assert.False(p.HoldsData));
         Assert.Equal(counts, pieces.Select(p => (p.VertexCount, p.TriangleCount, p.bounds)));
         Assert.Equal(0, made);
 
         // the level drawn again after its squares went: cut again from the pieces made again, once
-        var again = cutter.MergeAndSplit(parts, 20f, 40, "Scenery");
+        MeshAssert.SameGeometry(expected, cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
         Assert.Equal(1, made);
-        MeshAssert.SameGeometry(expected, again);
-        foreach (var s in again) s.ReleaseArrays();
         Assert.All(pieces, p => Assert.False(p.HoldsData));
     }
 
@@ -181,7 +177,7 @@ public class SceneryLetGoTests
         Mesh.LetGoOnceCut(pieces, () => City(shift: 1f));
         var parts = pieces.Select(p => new MeshPart(p, Matrix4x4.Identity, Color.White)).ToArray();
         var cutter = new SceneryCells();
-        foreach (var s in cutter.MergeAndSplit(parts, 20f, 40, "Scenery")) s.ReleaseArrays();
+        Assert.NotEmpty(cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
 
         var errors = new List<string>();
         void Listen(LogLine l) { if (l.Level == LogLevel.Error) errors.Add(l.Text); }

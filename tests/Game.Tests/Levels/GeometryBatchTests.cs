@@ -24,6 +24,37 @@ public sealed class GeometryBatchTests
         Assert.Equal(kept.Split(' ').Length * 6, mesh.triangles.Length); // two whole triangles a face
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f)]
+    [InlineData(3f, 40f, -7f, 1f)]
+    [InlineData(-20f, 2f, 4f, 2f)]
+    public void Faces_skipped_as_they_come_are_those_left_out_after_and_take_no_room(float x, float y, float z, float margin)
+    {
+        var eye = new Vector3(x, y, z);
+        void Fill(GeometryBatch g)
+        {
+            g.Box(new Vector3(-1), new Vector3(1), Engine.Color.White, Engine.Color.Red);
+            g.Box(GeometryBatch.Place(new Vector3(5, 0, -3), 30f), new Vector3(2, 6, 1), new Engine.Color(0.2f, 0.4f, 0.6f, 1));
+            g.Rect(new Vector3(0, 0.1f, 8), new Vector3(3, 0, 0), new Vector3(0, 0, 2), Vector3.UnitY, Engine.Color.Blue);
+            // a shape placed mirrored, and one far behind a wall of the eye's
+            g.Mesh(Engine.Mesh.Sphere(1f, 6, 9), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-4, 2, 2), Engine.Color.Green);
+            g.Mesh(Engine.Mesh.Cylinder(0.5f, 2f, 10), Matrix4x4.CreateTranslation(0, 1, -30), Engine.Color.White);
+        }
+        var after = new GeometryBatch("After");
+        Fill(after);
+        after.LeaveOutFacesTurnedFrom(eye, margin);
+        var skipped = new GeometryBatch("Skipped");
+        skipped.SkipFacesTurnedFrom(eye, margin);
+        Fill(skipped);
+        Assert.True(skipped.VertexCount < after.VertexCount);
+
+        static IEnumerable<string> Corners(Engine.Mesh m) =>
+            m.triangles.Select(i => $"{m.vertices[i]} {m.normals[i]} {m.colors[i]}");
+        var (a, b) = (Assert.Single(after.Finish()), Assert.Single(skipped.Finish()));
+        Assert.NotEmpty(a.triangles);
+        Assert.Equal(Corners(a), Corners(b));
+    }
+
     [Fact]
     public void A_batch_cut_into_pieces_builds_the_same_again_after_it_is_finished()
     {

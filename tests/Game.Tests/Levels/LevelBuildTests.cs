@@ -91,7 +91,7 @@ public sealed class LevelBuildTests
             }
             var first = Squares();
             var expected = first.Select(s => s.WithArrays()).ToList();
-            // on the GPU: the squares' arrays go, and with the last of them the city's own data
+            // on the GPU: the squares' arrays go (the city's own data went once it was cut)
             foreach (var s in first) s.ReleaseArrays();
             // the level shown again after its squares were freed: the city is made again and cut anew
             StaticScenery.Prepare(pieces, Matrix4x4.Identity, Color.White);

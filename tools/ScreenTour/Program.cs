@@ -88,6 +88,7 @@ public static class Program
         ["tryout"] = (1, 0, 5.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject)]),
         ["range"] = (1, 0, 8.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject)]),
         ["range-scope"] = (1, 0, 7.0, [.. OpenShop, Tap(2.0, () => Find(Guns.sceneObject, "BtnNext")), Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject), Tap(6.0, () => ShootManager.I!.btnViewFinder)]),
+        ["range-return"] = (1, 0, 12.0, [.. OpenShop, Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject), Tap(8.0, () => UIManager.I!.UIPreview!.btnExit!.sceneObject), Tap(9.5, () => Find(Shop.sceneObject, "BtnExit"))]),
         ["range-back"] = (1, 0, 9.5, [.. OpenShop, Tap(2.6, () => Guns.btnPreview!.sceneObject), Tap(4.0, () => PopupController.I!.popupPreview!.btnTryNow!.sceneObject), Tap(8.0, () => UIManager.I!.UIPreview!.btnExit!.sceneObject)]),
         ["home"] = (1, 0, 2.0, [Do(0.5, () => GameManager.I!.Home())]),
         ["wheel"] = (1, 0, 5.0, [Do(0.5, () => GameManager.I!.Home()), Tap(1.5, () => Child(UIManager.I!.UIHome.sceneObject, "BtnSpin")), Tap(2.5, () => PopupController.I!.popupSpinWheel!.btnSpin!.sceneObject)]),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 
@@ -56,7 +57,7 @@ public static class GpuResources
         return g;
     }
 
-    // a square whose data is in a native block laid out as the upload takes it
+    // a square whose data is in a native block, written into records for the upload
     private static unsafe GpuMesh Cell(Engine.Mesh m, CellData d)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -66,30 +67,37 @@ public static class GpuResources
         if (d.VertexCount > 0 && d.IndexCount > 0)
         {
             int nv = d.VertexCount;
-            var rm = new RMesh
-            {
-                VertexCount = nv,
-                TriangleCount = d.IndexCount / 3,
-                Vertices = d.PositionData,
-                Normals = d.NormalData,
-                // untextured scenery has no texture coordinates to send: the GL makes their buffer
-                // without filling it, and the plain program the scenery is drawn with never reads
-                // it (nor would a program sampling the one-pixel default texture care what it holds)
-                TexCoords = d.HasTexCoords ? d.TexCoordData : null,
-                Colors = d.ColorData,
-                Indices = d.IndexData,
-            };
-            Raylib_cs.Raylib.UploadMesh(&rm, false);
-            // the block is freed with the arrays; drawing only asks whether there are indices at all
-            rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
-            rm.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));
-            g.parts = [rm];
+            bool uv = d.HasTexCoords;
+            int stride = VertexRecords.Stride(uv);
+            var records = (byte*)NativeMemory.Alloc((nuint)(nv * stride));
+            CellRecords(d, records);
+            // the block is freed with the arrays
+            if (VertexRecords.TryUpload(records, nv, uv, false, d.IndexData, d.IndexCount, out var rm)) g.parts = [rm];
+            NativeMemory.Free(records);
         }
         m.BackendHandle = g;
         GC.KeepAlive(d);
         UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Uploads++;
         return g;
+    }
+
+    /// <summary>Writes the vertex records of a square's block (<see cref="VertexRecords"/>); without
+    /// colours it is white.</summary>
+    internal static unsafe void CellRecords(CellData d, byte* records)
+    {
+        int stride = VertexRecords.Stride(d.HasTexCoords);
+        var pos = d.Positions;
+        var nrm = d.Normals;
+        var col = d.Colors;
+        var tex = d.TexCoords;
+        for (int i = 0; i < d.VertexCount; i++)
+        {
+            byte* r = records + i * stride;
+            if (col.IsEmpty) VertexRecords.Write(r, pos[i], nrm[i], 255, 255, 255, 255);
+            else VertexRecords.Write(r, pos[i], nrm[i], col[i * 4], col[i * 4 + 1], col[i * 4 + 2], col[i * 4 + 3]);
+            if (d.HasTexCoords) VertexRecords.WriteTexCoord(r, tex[i]);
+        }
     }
 
     /// <summary>The uploaded pieces of a mesh (for code that draws with raylib directly).</summary>
@@ -125,58 +133,42 @@ public static class GpuResources
         if (m.vertices.Length == 0 || m.triangles.Length == 0) return Array.Empty<RMesh>();
         var pieces = Engine.Mesh.SplitByVertexCount(m);
         var result = new RMesh[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++) result[i] = Upload(pieces[i]);
+        int made = 0;
+        foreach (var piece in pieces)
+            if (Upload(piece, out var rm)) result[made++] = rm;
+        if (made < result.Length) Array.Resize(ref result, made);
         return result;
     }
 
-    private static unsafe RMesh Upload(Engine.Mesh m)
+    private static unsafe bool Upload(Engine.Mesh m, out RMesh rm)
     {
         int nv = m.vertices.Length;
         int ni = m.triangles.Length;
-        var rm = new RMesh
-        {
-            VertexCount = nv,
-            TriangleCount = ni / 3,
-            Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 3 * sizeof(float))),
-            Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 2 * sizeof(float))),
-            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(ni * sizeof(ushort))),
-        };
-        bool colors = m.colors.Length == m.vertices.Length;
-        if (colors) rm.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(nv * 4));
-        var pos = new Span<float>(rm.Vertices, nv * 3);
-        var nrm = new Span<float>(rm.Normals, nv * 3);
-        var uv = new Span<float>(rm.TexCoords, nv * 2);
-        var col = colors ? new Span<byte>(rm.Colors, nv * 4) : default;
-        for (int i = 0; i < nv; i++) PutVertex(m, i, pos, nrm, uv, col, i);
-        for (int i = 0; i < ni; i++) rm.Indices[i] = (ushort)m.triangles[i];
-        Raylib_cs.Raylib.UploadMesh(&rm, false);
-        // the GPU buffers hold the vertex data now and drawing never reads these copies again; of
-        // the indices drawing only asks whether there are any (to draw indexed), so a one-index
-        // stand-in is kept for that, freed with the mesh
-        var stub = (ushort*)Raylib_cs.Raylib.MemAlloc(sizeof(ushort));
-        Raylib_cs.Raylib.MemFree(rm.Indices); rm.Indices = stub;
-        Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
-        Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
-        Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
-        if (rm.Colors is not null) { Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null; }
-        return rm;
+        bool uv = m.uv.Length > 0;
+        int stride = VertexRecords.Stride(uv);
+        var records = (byte*)NativeMemory.Alloc((nuint)(nv * stride));
+        var indices = (ushort*)NativeMemory.Alloc((nuint)(ni * sizeof(ushort)));
+        bool colors = m.colors.Length == nv;
+        for (int i = 0; i < nv; i++) PutVertex(m, i, records + i * stride, colors, uv);
+        for (int i = 0; i < ni; i++) indices[i] = (ushort)m.triangles[i];
+        bool made = VertexRecords.TryUpload(records, nv, uv, false, indices, ni, out rm);
+        // the GPU buffers hold the data now and drawing never reads these copies again
+        NativeMemory.Free(records);
+        NativeMemory.Free(indices);
+        return made;
     }
 
-    /// <summary>Writes vertex <paramref name="src"/> of <paramref name="m"/> at <paramref name="dst"/> of
-    /// flat upload arrays: a missing normal points up, a missing texture coordinate is zero; colours
-    /// only when <paramref name="col"/> is given.</summary>
-    internal static void PutVertex(Engine.Mesh m, int src, Span<float> pos, Span<float> nrm, Span<float> uv, Span<byte> col, int dst)
+    /// <summary>Writes the record of vertex <paramref name="src"/> of <paramref name="m"/> (see
+    /// <see cref="VertexRecords"/>): a missing normal points up, without <paramref name="colors"/> the
+    /// colour is white (raylib's default), a missing texture coordinate is zero (written only when
+    /// <paramref name="texCoords"/>, after the piece number a joined body's records have room for when
+    /// <paramref name="parts"/>).</summary>
+    internal static unsafe void PutVertex(Engine.Mesh m, int src, byte* record, bool colors, bool texCoords, bool parts = false)
     {
-        var v = m.vertices[src];
-        pos[dst * 3] = v.X; pos[dst * 3 + 1] = v.Y; pos[dst * 3 + 2] = v.Z;
         var n = src < m.normals.Length ? m.normals[src] : Vector3.UnitY;
-        nrm[dst * 3] = n.X; nrm[dst * 3 + 1] = n.Y; nrm[dst * 3 + 2] = n.Z;
-        var t = src < m.uv.Length ? m.uv[src] : Vector2.Zero;
-        uv[dst * 2] = t.X; uv[dst * 2 + 1] = t.Y;
-        if (col.IsEmpty) return;
-        var (r, g, b, a) = m.colors[src].ToBytes();
-        col[dst * 4] = r; col[dst * 4 + 1] = g; col[dst * 4 + 2] = b; col[dst * 4 + 3] = a;
+        var (r, g, b, a) = colors ? m.colors[src].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+        VertexRecords.Write(record, m.vertices[src], n, r, g, b, a);
+        if (texCoords) VertexRecords.WriteTexCoord(record, src < m.uv.Length ? m.uv[src] : Vector2.Zero, parts);
     }
 
     private static void Free(GpuMesh g)

@@ -28,13 +28,17 @@ internal sealed class JoinedBody
     /// <summary>Every vertex colour is fully opaque.</summary>
     public bool opaque;
 
-    /// <summary>The joined geometry on the CPU side (what is uploaded), kept only until the upload.</summary>
+    /// <summary>The joined geometry on the CPU side (what is uploaded: <see cref="VertexRecords"/>),
+    /// kept only until the upload.</summary>
     internal sealed class Geometry
     {
-        public float[] positions = Array.Empty<float>(), normals = Array.Empty<float>(), uv = Array.Empty<float>(), part = Array.Empty<float>();
-        public byte[] colors = Array.Empty<byte>();
+        public byte[] records = Array.Empty<byte>();
         public ushort[] indices = Array.Empty<ushort>();
         public int vertexCount;
+        /// <summary>Some piece has texture coordinates, so every record carries them.</summary>
+        public bool texCoords;
+        public int Stride => VertexRecords.Stride(texCoords, parts: true);
+        public ReadOnlySpan<byte> Record(int i) => records.AsSpan(i * Stride, Stride);
     }
 
     /// <summary>True when the renderer's pieces can be drawn as one mesh (few enough pieces, few
@@ -65,37 +69,38 @@ internal sealed class JoinedBody
         return true;
     }
 
-    /// <summary>Joins the meshes of the pieces: vertex data as the single-piece upload writes it, the
-    /// piece's number beside each vertex, the indices moved past the pieces before.</summary>
-    internal static Geometry Join(IReadOnlyList<Engine.Mesh> meshes)
+    /// <summary>Joins the meshes of the pieces: vertex records as the single-piece upload writes them,
+    /// the piece's number in each record, the indices moved past the pieces before.</summary>
+    internal static unsafe Geometry Join(IReadOnlyList<Engine.Mesh> meshes)
     {
         int n = meshes.Count;
         int nv = 0, ni = 0;
+        bool uv = false;
         for (int p = 0; p < n; p++)
         {
             nv += meshes[p].vertices.Length;
             ni += meshes[p].triangles.Length;
+            uv |= meshes[p].uv.Length > 0;
         }
-        var g = new Geometry
-        {
-            vertexCount = nv,
-            positions = new float[nv * 3], normals = new float[nv * 3], uv = new float[nv * 2], part = new float[nv * 2],
-            colors = new byte[nv * 4], indices = new ushort[ni],
-        };
+        var g = new Geometry { vertexCount = nv, texCoords = uv, indices = new ushort[ni] };
+        int stride = g.Stride;
+        g.records = new byte[nv * stride];
         int v = 0, t = 0;
-        for (int p = 0; p < n; p++)
+        fixed (byte* records = g.records)
         {
-            var m = meshes[p];
-            bool colors = m.colors.Length == m.vertices.Length;
-            int first = v;
-            for (int i = 0; i < m.vertices.Length; i++, v++)
+            for (int p = 0; p < n; p++)
             {
-                GpuResources.PutVertex(m, i, g.positions, g.normals, g.uv, colors ? g.colors : default, v);
-                g.part[v * 2] = p;
+                var m = meshes[p];
                 // a piece without colours draws white, as raylib's default colour does
-                if (!colors) g.colors.AsSpan(v * 4, 4).Fill(255);
+                bool colors = m.colors.Length == m.vertices.Length;
+                int first = v;
+                for (int i = 0; i < m.vertices.Length; i++, v++)
+                {
+                    GpuResources.PutVertex(m, i, records + v * stride, colors, uv, parts: true);
+                    VertexRecords.WritePart(records + v * stride, (byte)p);
+                }
+                for (int i = 0; i < m.triangles.Length; i++) g.indices[t++] = (ushort)(first + m.triangles[i]);
             }
-            for (int i = 0; i < m.triangles.Length; i++) g.indices[t++] = (ushort)(first + m.triangles[i]);
         }
         return g;
     }
@@ -109,43 +114,13 @@ internal sealed class JoinedBody
         var body = new JoinedBody { _meshes = meshes, _versions = new int[meshes.Length] };
         for (int p = 0; p < meshes.Length; p++) body._versions[p] = meshes[p].Version;
         if (g.vertexCount == 0 || g.indices.Length == 0) return body;
-        var rm = new RMesh
-        {
-            VertexCount = g.vertexCount,
-            TriangleCount = g.indices.Length / 3,
-            Vertices = Copy(g.positions),
-            Normals = Copy(g.normals),
-            TexCoords = Copy(g.uv),
-            TexCoords2 = Copy(g.part),
-            Colors = (byte*)Copy(g.colors),
-            Indices = (ushort*)Copy(g.indices),
-        };
-        Raylib_cs.Raylib.UploadMesh(&rm, false);
-        // as for single meshes: drawing reads only the index copy again
-        Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
-        Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
-        Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
-        Raylib_cs.Raylib.MemFree(rm.TexCoords2); rm.TexCoords2 = null;
-        Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null;
-        body.gpu = rm;
-        body.uploaded = true;
+        fixed (byte* records = g.records)
+        fixed (ushort* indices = g.indices)
+            body.uploaded = VertexRecords.TryUpload(records, g.vertexCount, g.texCoords, true, indices, g.indices.Length, out body.gpu);
         body.opaque = true;
-        for (int i = 3; i < g.colors.Length; i += 4) if (g.colors[i] != 255) { body.opaque = false; break; }
+        for (int i = 0; i < g.vertexCount; i++)
+            if (g.Record(i)[VertexRecords.ColorAt + 3] != 255) { body.opaque = false; break; }
         return body;
-    }
-
-    private static unsafe float* Copy(float[] a)
-    {
-        var p = (float*)Raylib_cs.Raylib.MemAlloc((uint)(a.Length * sizeof(float)));
-        a.AsSpan().CopyTo(new Span<float>(p, a.Length));
-        return p;
-    }
-
-    private static unsafe void* Copy<T>(T[] a) where T : unmanaged
-    {
-        var p = Raylib_cs.Raylib.MemAlloc((uint)(a.Length * sizeof(T)));
-        a.AsSpan().CopyTo(new Span<T>(p, a.Length));
-        return p;
     }
 
     public void Free()

@@ -36,14 +36,20 @@ public sealed class WorldLayer : IRaylibLayer
     private bool _loaded;
     private int _builtStatic = -1;
     private readonly List<(Engine.Mesh mesh, Bounds bounds)> _batches = new(), _oldBatches = new();
+    // squares of scenery set aside for now (a level hidden while the try-out range is shown), kept
+    // on the GPU for when it is shown again, so that frame need not cut it anew; the renderers
+    // merged at the last rebuild, and those set aside (hidden, not gone) since
+    private readonly List<Engine.Mesh> _parked = new();
+    private readonly List<MeshRenderer> _merged = new(), _setAside = new();
     private readonly SceneryCells _cutter = new();
-    private readonly Action<List<MeshPart>> _flush;
-    private readonly Predicate<(Engine.Mesh mesh, Bounds bounds)> _isDrawn;
+    private readonly Action<List<MeshPart>> _flush, _park;
+    private readonly Predicate<(Engine.Mesh mesh, Bounds bounds)> _isKept;
 
     public WorldLayer()
     {
         _flush = Flush;
-        _isDrawn = IsDrawn;
+        _park = Park;
+        _isKept = IsKept;
     }
     private readonly List<MeshPart> _partsScratch = new();
     private readonly List<Camera> _camOrder = new(4);
@@ -76,6 +82,10 @@ public sealed class WorldLayer : IRaylibLayer
         if (!_loaded) return;
         foreach (var b in _batches) GpuResources.Release(b.mesh);
         _batches.Clear();
+        foreach (var p in _parked) GpuResources.Release(p);
+        _parked.Clear();
+        _merged.Clear();
+        _setAside.Clear();
         ReleaseOld(int.MaxValue);
         foreach (var a in _ahead) GpuResources.Release(a.cell);
         _ahead.Clear();
@@ -103,7 +113,7 @@ public sealed class WorldLayer : IRaylibLayer
             if (_oldBatches.Count > 0) ReleaseOld(ReleasesPerFrame);
             UploadAhead();
         }
-        if (++_frame % 60 == 0) DropGoneBodies();
+        if (++_frame % 60 == 0) { DropGoneBodies(); DropGoneSetAside(); }
         if (_collectIn > 0 && --_collectIn == 0)
         {
             // the people of the level left go first, so the collection finds them gone
@@ -379,17 +389,21 @@ public sealed class WorldLayer : IRaylibLayer
     private void MergeStatic(RenderWorld world)
     {
         _builtStatic = world.StaticVersion;
+        foreach (var r in _merged) if (!_setAside.Contains(r)) _setAside.Add(r);
         _oldBatches.AddRange(_batches);
         _batches.Clear();
         StaticScenery.CollectRuns(world.Renderers, _partsScratch, _flush);
-        // squares prepared ahead stay uploaded when they are drawn again; the others are freed
-        // over the next frames (ReleaseOld), not all in the frame a level changes
-        _oldBatches.RemoveAll(_isDrawn);
+        _merged.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].batched) _merged.Add(renderers[i]);
+        // squares prepared ahead stay uploaded when they are drawn again or set aside for now; the
+        // others are freed over the next frames (ReleaseOld), not all in the frame a level changes
+        ParkSetAside();
         // squares uploaded ahead and drawn now are looked after as drawn squares
         _ahead.RemoveAll(a => IsDrawn(a.cell));
     }
 
-    private bool IsDrawn((Engine.Mesh mesh, Bounds bounds) old) => IsDrawn(old.mesh);
+    private bool IsKept((Engine.Mesh mesh, Bounds bounds) old) => IsDrawn(old.mesh) || _parked.Contains(old.mesh);
 
     private bool IsDrawn(Engine.Mesh mesh)
     {
@@ -428,7 +442,7 @@ public sealed class WorldLayer : IRaylibLayer
         for (int i = _ahead.Count - 1; i >= 0; i--)
         {
             if (_ahead[i].preparation >= keep) continue;
-            if (!IsDrawn(_ahead[i].cell)) GpuResources.Release(_ahead[i].cell);
+            if (!IsDrawn(_ahead[i].cell) && !_parked.Contains(_ahead[i].cell)) GpuResources.Release(_ahead[i].cell);
             _ahead.RemoveAt(i);
         }
     }
@@ -441,6 +455,38 @@ public sealed class WorldLayer : IRaylibLayer
         int n = Math.Min(most, _oldBatches.Count);
         for (int i = 0; i < n; i++) GpuResources.Release(_oldBatches[i].mesh);
         _oldBatches.RemoveRange(0, n);
+    }
+
+    /// <summary>Keeps the squares of the scenery set aside (hidden, not destroyed) uploaded, and lets
+    /// the others go with the old squares.</summary>
+    private void ParkSetAside()
+    {
+        foreach (var p in _parked) _oldBatches.Add((p, p.bounds));
+        _parked.Clear();
+        for (int i = _setAside.Count - 1; i >= 0; i--)
+            if (!IsSetAside(_setAside[i])) _setAside.RemoveAt(i);
+        if (_setAside.Count > 0) StaticScenery.CollectHiddenRuns(_setAside, _partsScratch, _park);
+        _oldBatches.RemoveAll(_isKept);
+    }
+
+    private static bool IsSetAside(MeshRenderer r) => !r.registered && !r.IsDestroyed && !r.IsLeaving && !r.sceneObject.ActiveInHierarchy;
+
+    /// <summary>Lets the squares of set-aside scenery go once it is destroyed without being shown again.</summary>
+    private void DropGoneSetAside()
+    {
+        for (int i = 0; i < _setAside.Count; i++)
+        {
+            if (IsSetAside(_setAside[i])) continue;
+            ParkSetAside();
+            return;
+        }
+    }
+
+    // the squares prepared for a run set aside, if it has them, are kept as they are
+    private void Park(List<MeshPart> run)
+    {
+        if (StaticScenery.Prepared(run) is not { } cells) return;
+        foreach (var cell in cells) if (!IsDrawn(cell)) _parked.Add(cell);
     }
 
     private void Flush(List<MeshPart> run)

@@ -26,9 +26,25 @@ public sealed class Mesh
     /// Every place that cuts geometry into pieces uses this limit.</summary>
     public const int MaxVertices = 65535;
 
-    /// <summary>A ground square's data, kept out of the managed heap in place of the arrays (which
-    /// stay empty); it is freed once uploaded (see <see cref="ReleaseArrays"/>).</summary>
-    internal CellData? cellData;
+    /// <summary>A ground square's or a scenery piece's data, kept out of the managed heap in place of
+    /// the arrays (which stay empty). A square's is freed once uploaded (see <see cref="ReleaseArrays"/>);
+    /// a scenery piece's that was let go (see <see cref="LetGoOnceCut"/>) is made again when read.</summary>
+    internal CellData? cellData
+    {
+        get
+        {
+            if (_cellData is null && _remake is not null) _remake.Restore();
+            return _cellData;
+        }
+        set => _cellData = value;
+    }
+
+    private CellData? _cellData;
+    // a scenery piece whose data goes once its squares are on the GPU, and how to make it again
+    private SceneryRemake? _remake;
+    private int _pieceVertices, _pieceIndices;
+    // a square cut from such pieces: they may go once every square of the cut is uploaded
+    internal SquaresPending? cutFrom;
 
     /// <summary>True once a window backend uploaded it and let its arrays go (see <see cref="ReleaseArrays"/>).</summary>
     public bool ArraysReleased { get; private set; }
@@ -42,17 +58,79 @@ public sealed class Mesh
         uv = Array.Empty<Vector2>();
         colors = Array.Empty<Color>();
         triangles = Array.Empty<int>();
-        if (cellData is { } d)
+        if (_cellData is { } d)
         {
-            cellData = null;
+            _cellData = null;
             CellData.Release(d);
         }
         ArraysReleased = true;
+        if (cutFrom is { } pending)
+        {
+            cutFrom = null;
+            pending.OneUploaded();
+        }
     }
 
-    public int VertexCount => cellData?.VertexCount ?? vertices.Length;
+    public int VertexCount => _remake is not null ? _pieceVertices : _cellData?.VertexCount ?? vertices.Length;
     public int TriangleCount => IndexCount / 3;
-    internal int IndexCount => cellData?.IndexCount ?? triangles.Length;
+    internal int IndexCount => _remake is not null ? _pieceIndices : _cellData?.IndexCount ?? triangles.Length;
+
+    /// <summary>True for a scenery piece whose data goes once cut (see <see cref="LetGoOnceCut"/>).</summary>
+    internal bool MadeAgainWhenNeeded => _remake is not null;
+
+    /// <summary>True while a scenery piece holds its data (always, for any other mesh).</summary>
+    internal bool HoldsData => _remake is null || _cellData is not null;
+
+    /// <summary>
+    /// Lets the data of these scenery pieces (made by <see cref="Scenery"/>) go once the squares cut
+    /// from them are on the GPU: the GPU has its own copy, and the pieces are kept only in case the
+    /// level is drawn again after its squares went (shown again after another was played over it).
+    /// Such a later cut has <paramref name="remake"/> make them again: it must make exactly these
+    /// pieces, vertex for vertex (a deterministic build), and may be called on any thread.
+    /// </summary>
+    public static void LetGoOnceCut(IReadOnlyList<Mesh> pieces, Func<List<Mesh>> remake)
+    {
+        var all = new Mesh[pieces.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var m = pieces[i];
+            if (m._cellData is not { } d || m._remake is not null) throw new ArgumentException($"{m.name} is not a scenery piece of its own", nameof(pieces));
+            m._pieceVertices = d.VertexCount;
+            m._pieceIndices = d.IndexCount;
+            all[i] = m;
+        }
+        var r = new SceneryRemake(all, remake);
+        foreach (var m in all) m._remake = r;
+    }
+
+    /// <summary>Frees a let-go scenery piece's data (its squares are on the GPU).</summary>
+    internal void LetGoData()
+    {
+        if (_remake is not { } r) return;
+        lock (r)
+        {
+            if (_cellData is not { } d) return;
+            _cellData = null;
+            CellData.Release(d);
+        }
+    }
+
+    /// <summary>Takes the data of a piece made again (the same piece) if this one has none.</summary>
+    internal void TakeDataOf(Mesh again)
+    {
+        if (again._cellData is not { } d) return;
+        again._cellData = null;
+        if (_cellData is null) _cellData = d;
+        else CellData.Release(d);
+    }
+
+    /// <summary>A piece made again that cannot stand for this one: it draws nothing from now on.</summary>
+    internal void MarkEmpty()
+    {
+        _pieceVertices = _pieceIndices = 0;
+        if (_cellData is { } d) CellData.Release(d);
+        _cellData = null;
+    }
 
     /// <summary>
     /// Geometry that is only ever merged as static scenery (a level's city), with its data in a
@@ -62,22 +140,35 @@ public sealed class Mesh
     /// missing one is white, a missing normal points up). At most <see cref="MaxVertices"/> vertices.
     /// The block is freed when the mesh is collected.
     /// </summary>
-    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles)
+    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, ReadOnlySpan<int> triangles) =>
+        Scenery(name, vertices, normals, colors, triangles, picked: default, numbers: default);
+
+    /// <summary>
+    /// What <see cref="Scenery(string, ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ReadOnlySpan{Color}, ReadOnlySpan{int})"/>
+    /// makes of some of the given vertices, read straight from larger lists: the piece's vertex i is
+    /// the lists' vertex <paramref name="picked"/>[i], and each of <paramref name="triangles"/> (in the
+    /// lists' numbering) becomes <paramref name="numbers"/>[t], its number in the piece.
+    /// </summary>
+    public static Mesh Scenery(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors,
+        ReadOnlySpan<int> triangles, ReadOnlySpan<int> picked, ReadOnlySpan<int> numbers)
     {
-        if (vertices.Length > MaxVertices) throw new ArgumentException($"{vertices.Length} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
-        var d = CellData.Make(vertices.Length, triangles.Length, texCoords: false, colors: true);
+        bool all = picked.IsEmpty && numbers.IsEmpty;
+        int count = all ? vertices.Length : picked.Length;
+        if (count > MaxVertices) throw new ArgumentException($"{count} vertices: a scenery piece holds at most {MaxVertices}", nameof(vertices));
+        var d = CellData.Make(count, triangles.Length, texCoords: false, colors: true);
         var pos = d.Positions;
         var nrm = d.Normals;
         var col = d.Colors;
         var idx = d.Indices;
-        vertices.CopyTo(pos);
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            nrm[i] = i < normals.Length ? normals[i] : Vector3.UnitY;
-            var (r, g, b, a) = (i < colors.Length ? colors[i] : Color.White).ToBytes();
+            int v = all ? i : picked[i];
+            pos[i] = vertices[v];
+            nrm[i] = v < normals.Length ? normals[v] : Vector3.UnitY;
+            var (r, g, b, a) = (v < colors.Length ? colors[v] : Color.White).ToBytes();
             col[i * 4] = r; col[i * 4 + 1] = g; col[i * 4 + 2] = b; col[i * 4 + 3] = a;
         }
-        for (int i = 0; i < triangles.Length; i++) idx[i] = checked((ushort)triangles[i]);
+        for (int i = 0; i < triangles.Length; i++) idx[i] = checked((ushort)(all ? triangles[i] : numbers[triangles[i]]));
         var m = new Mesh { name = name, cellData = d };
         m.MarkChanged(BoundsOf(pos));
         return m;

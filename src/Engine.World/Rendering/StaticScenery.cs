@@ -64,6 +64,17 @@ public static class StaticScenery
     public static void CollectRuns(IReadOnlyList<MeshRenderer> renderers, List<MeshPart> scratch, Action<List<MeshPart>> merge)
     {
         for (int i = 0; i < renderers.Count; i++) renderers[i].batched = false;
+        Collect(renderers, scratch, merge, hidden: false);
+    }
+
+    /// <summary>The runs <see cref="CollectRuns"/> would hand over for the static renderers that are
+    /// hidden for now (a level set aside while another is shown over it) if they were shown: a
+    /// backend keeps their squares for when they are. Marks nothing.</summary>
+    public static void CollectHiddenRuns(IReadOnlyList<MeshRenderer> renderers, List<MeshPart> scratch, Action<List<MeshPart>> keep) =>
+        Collect(renderers, scratch, keep, hidden: true);
+
+    private static void Collect(IReadOnlyList<MeshRenderer> renderers, List<MeshPart> scratch, Action<List<MeshPart>> merge, bool hidden)
+    {
         scratch.Clear();
         int vertices = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -76,13 +87,13 @@ public static class StaticScenery
                 continue;
             // scenery that goes at the end of this frame (the level being left) is not merged:
             // its leaving then needs no second merge
-            if (!r.sceneObject.ActiveInHierarchy || r.sceneObject.layer != 0 || r.IsLeaving) continue;
+            if (r.sceneObject.ActiveInHierarchy == hidden || r.sceneObject.layer != 0 || r.IsLeaving) continue;
             for (int p = 0; p < r.PieceCount; p++)
             {
                 r.GetPiece(p, out var mesh, out var placement);
                 Add(scratch, ref vertices, new MeshPart(mesh, placement, m?.color ?? Color.White), merge);
             }
-            r.batched = true;
+            if (!hidden) r.batched = true;
         }
         if (scratch.Count > 0) { merge(scratch); scratch.Clear(); }
     }

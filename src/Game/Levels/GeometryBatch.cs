@@ -19,9 +19,6 @@ public sealed class GeometryBatch
     private readonly ScratchList<int> _t = new();
     // the cut into pieces: where each vertex went in the piece under way, and the piece's vertices
     private readonly ScratchList<int> _map = new(), _used = new();
-    private readonly ScratchList<Vector3> _pieceV = new(), _pieceN = new();
-    private readonly ScratchList<Color> _pieceC = new();
-    private readonly ScratchList<int> _pieceT = new();
 
     public GeometryBatch(string name)
     {
@@ -117,7 +114,6 @@ public sealed class GeometryBatch
         }
         pieces.Add(Piece(start, tris.Length, pieces.Count, scenery));
         _map.Release(); _used.Release();
-        _pieceV.Release(); _pieceN.Release(); _pieceC.Release(); _pieceT.Release();
     }
 
     private Mesh Piece(int triFrom, int triTo, int index, bool scenery)
@@ -128,28 +124,29 @@ public sealed class GeometryBatch
         var nrm = _n.Span;
         var col = _c.Span;
         var t = _t.Span;
-        int n = used.Length, nt = triTo - triFrom;
-        // scenery is gathered in native lists and copied into its block from there
-        Vector3[]? va = null, na = null;
-        Color[]? ca = null;
-        int[]? ta = null;
-        Span<Vector3> vertices = scenery ? _pieceV.Room(n) : va = new Vector3[n];
-        Span<Vector3> normals = scenery ? _pieceN.Room(n) : na = new Vector3[n];
-        Span<Color> colors = scenery ? _pieceC.Room(n) : ca = new Color[n];
-        Span<int> triangles = scenery ? _pieceT.Room(nt) : ta = new int[nt];
-        for (int dst = 0; dst < n; dst++)
+        Mesh piece;
+        // scenery goes from the lists straight into its block
+        if (scenery) piece = Engine.Mesh.Scenery(_name + " " + index, v, nrm, col, t[triFrom..triTo], used, map);
+        else
         {
-            int src = used[dst];
-            vertices[dst] = v[src];
-            normals[dst] = nrm[src];
-            colors[dst] = col[src];
+            int n = used.Length, nt = triTo - triFrom;
+            var vertices = new Vector3[n];
+            var normals = new Vector3[n];
+            var colors = new Color[n];
+            var triangles = new int[nt];
+            for (int dst = 0; dst < n; dst++)
+            {
+                int src = used[dst];
+                vertices[dst] = v[src];
+                normals[dst] = nrm[src];
+                colors[dst] = col[src];
+            }
+            for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[t[i]];
+            piece = new Engine.Mesh { name = _name + " " + index, vertices = vertices, normals = normals, colors = colors, triangles = triangles };
+            piece.MarkChanged();
         }
-        for (int i = triFrom; i < triTo; i++) triangles[i - triFrom] = map[t[i]];
         foreach (int src in used) map[src] = -1;
         _used.Clear();
-        if (scenery) return Engine.Mesh.Scenery(_name + " " + index, vertices, normals, colors, triangles);
-        var piece = new Engine.Mesh { name = _name + " " + index, vertices = va!, normals = na!, colors = ca!, triangles = ta! };
-        piece.MarkChanged();
         return piece;
     }
 

@@ -82,13 +82,21 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     // the city art reads only the level file and shared, never-changing shapes: safe off the main thread
     private List<Mesh> BuildScenery()
     {
-        var g = new GeometryBatch("City " + Index);
-        CityArt.Build(Data, Eye, g);
-        var meshes = g.FinishScenery();
+        var meshes = BuildCity();
+        // the pieces' data goes once their squares are on the GPU; the city is made again, the
+        // same, should the level be drawn after its squares went
+        Mesh.LetGoOnceCut(meshes, BuildCity);
         // merged and cut for drawing as well, as the level is placed (at the origin, in the
         // scenery's white), so the frame the level appears in has none of that to do
         StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White);
         return meshes;
+    }
+
+    private List<Mesh> BuildCity()
+    {
+        var g = new GeometryBatch("City " + Index);
+        CityArt.Build(Data, Eye, g);
+        return g.FinishScenery();
     }
 
     public SceneObject Build() => BuildParts().Root;

@@ -13,20 +13,24 @@ public class JoinedBodyTests
         var g = JoinedBody.Join(pieces);
 
         Assert.Equal(pieces.Sum(p => p.VertexCount), g.vertexCount);
+        Assert.True(g.texCoords);
         var expected = new List<string>();
+        var normals = new List<Vector3>();
         for (int p = 0; p < pieces.Length; p++)
         {
             var m = pieces[p];
             foreach (int i in m.triangles)
             {
                 var (r, gr, b, a) = m.colors.Length > 0 ? m.colors[i].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
-                expected.Add($"{p} {m.vertices[i]} {m.normals[i]} {m.uv[i]} {r},{gr},{b},{a}");
+                expected.Add($"{p} {m.vertices[i]} {m.uv[i]} {r},{gr},{b},{a}");
+                normals.Add(m.normals[i]);
             }
         }
-        var joined = g.indices.Select(k => (int)k).Select(k =>
-            $"{g.part[k * 2]} {new Vector3(g.positions[k * 3], g.positions[k * 3 + 1], g.positions[k * 3 + 2])} " +
-            $"{new Vector3(g.normals[k * 3], g.normals[k * 3 + 1], g.normals[k * 3 + 2])} {new Vector2(g.uv[k * 2], g.uv[k * 2 + 1])} " +
-            $"{g.colors[k * 4]},{g.colors[k * 4 + 1]},{g.colors[k * 4 + 2]},{g.colors[k * 4 + 3]}");
+        var records = g.indices.Select(k => g.Record(k).ToArray()).ToList();
+        var joined = records.Select(r =>
+            $"{r[VertexRecords.PartAt]} {VertexRecords.Position(r)} {VertexRecords.TexCoord(r, parts: true)} " +
+            $"{r[VertexRecords.ColorAt]},{r[VertexRecords.ColorAt + 1]},{r[VertexRecords.ColorAt + 2]},{r[VertexRecords.ColorAt + 3]}");
         Assert.Equal(expected, joined);
+        for (int k = 0; k < records.Count; k++) NormalAssert.Close(normals[k], VertexRecords.UnpackNormal(records[k]));
     }
 }

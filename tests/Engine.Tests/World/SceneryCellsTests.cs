@@ -121,3 +121,78 @@ public class SceneryCellsTests
         Assert.Equal(Bounds.FromMinMax(new Vector3(75, 0, 0), new Vector3(75 + 7500, 0, 10)), next.bounds);
     }
 }
+
+public class SceneryLetGoTests
+{
+    // two pieces of a city as a level makes them: a strip of ground quads each, in native blocks
+    private static List<Mesh> City(float shift = 0f)
+    {
+        Mesh Piece(string name, int quads, float x)
+        {
+            var v = new List<Vector3>(); var c = new List<Color>(); var t = new List<int>();
+            for (int q = 0; q <= quads; q++)
+            {
+                v.Add(new Vector3(x + q * 10, 0, shift)); v.Add(new Vector3(x + q * 10, 0, 10));
+                c.Add(Color.FromBytes((byte)q, 0, 0)); c.Add(Color.FromBytes((byte)q, 255, 0));
+            }
+            for (int q = 0; q < quads; q++) { int a = q * 2; t.AddRange([a, a + 1, a + 2, a + 2, a + 1, a + 3]); }
+            return Mesh.Scenery(name, v.ToArray(), v.Select(_ => Vector3.UnitY).ToArray(), c.ToArray(), t.ToArray());
+        }
+        return [Piece("City 0", 30, -150), Piece("City 1", 12, 40)];
+    }
+
+    [Fact]
+    public void Pieces_let_their_data_go_once_every_square_is_uploaded_and_a_later_cut_makes_them_again_the_same()
+    {
+        int made = 0;
+        var pieces = City();
+        Mesh.LetGoOnceCut(pieces, () => { made++; return City(); });
+        var parts = new[]
+        {
+            new MeshPart(pieces[0], Matrix4x4.Identity, Color.White),
+            new MeshPart(pieces[1], Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 30), new Color(1, 0.5f, 0.5f, 1)),
+        };
+        var cutter = new SceneryCells();
+        var squares = cutter.MergeAndSplit(parts, 20f, 40, "Scenery");
+        var expected = squares.Select(MeshAssert.Open).ToList();
+        var counts = pieces.Select(p => (p.VertexCount, p.TriangleCount, p.bounds)).ToList();
+        Assert.True(squares.Count > 2);
+
+        // the backend lets a square's arrays go once the GPU has it: the pieces wait for the last one
+        foreach (var s in squares.Skip(1)) s.ReleaseArrays();
+        Assert.All(pieces, p => Assert.True(p.HoldsData));
+        squares[0].ReleaseArrays();
+        Assert.All(pieces, p => Assert.False(p.HoldsData));
+        Assert.Equal(counts, pieces.Select(p => (p.VertexCount, p.TriangleCount, p.bounds)));
+        Assert.Equal(0, made);
+
+        // the level drawn again after its squares went: cut again from the pieces made again, once
+        var again = cutter.MergeAndSplit(parts, 20f, 40, "Scenery");
+        Assert.Equal(1, made);
+        MeshAssert.SameGeometry(expected, again);
+        foreach (var s in again) s.ReleaseArrays();
+        Assert.All(pieces, p => Assert.False(p.HoldsData));
+    }
+
+    [Fact]
+    public void Pieces_made_again_otherwise_are_logged_and_left_out_rather_than_drawn_wrong()
+    {
+        var pieces = City();
+        Mesh.LetGoOnceCut(pieces, () => City(shift: 1f));
+        var parts = pieces.Select(p => new MeshPart(p, Matrix4x4.Identity, Color.White)).ToArray();
+        var cutter = new SceneryCells();
+        foreach (var s in cutter.MergeAndSplit(parts, 20f, 40, "Scenery")) s.ReleaseArrays();
+
+        var errors = new List<string>();
+        void Listen(LogLine l) { if (l.Level == LogLevel.Error) errors.Add(l.Text); }
+        Log.AddListener(Listen);
+        try
+        {
+            Assert.Empty(cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
+            Assert.Empty(cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
+        }
+        finally { Log.RemoveListener(Listen); }
+        Assert.Equal(0, pieces[0].VertexCount);
+        Assert.Contains(errors, e => e.Contains("City 0") && e.Contains("does not match"));
+    }
+}

@@ -104,4 +104,39 @@ public class PreparedSceneryTests : WorldFixture
         if (change == "as prepared") Assert.Equal(fresh, squares);
         Assert.All(renderers, r => Assert.True(r.batched));
     }
+    [Fact]
+    public void Scenery_set_aside_is_handed_over_as_the_runs_it_was_prepared_in_and_not_marked_merged()
+    {
+        var meshes = new[] { Strip(20000, -10000), Strip(3, 0) };
+        bool merging = StaticScenery.Merging;
+        StaticScenery.Merging = true;
+        try { StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White); }
+        finally { StaticScenery.Merging = merging; }
+        while (StaticScenery.TryTakeFresh(out _, out _)) { }
+        var level = Make("Level", Vector3.Zero);
+        var renderers = meshes.Select((m, i) =>
+        {
+            var r = Make("Block " + i, Vector3.Zero, level).AddComponent<MeshRenderer>();
+            r.mesh = m;
+            r.sharedMaterial = new Material(Color.White, "City");
+            r.isStatic = true;
+            return r;
+        }).ToList();
+        var world = host.Runtime.GetSystem<RenderWorld>();
+        var squares = new List<Mesh>();
+        StaticScenery.CollectRuns(world.Renderers, new List<MeshPart>(), run => squares.AddRange(StaticScenery.Prepared(run)!));
+
+        // the level hidden while another is shown over it: gone from the world's list, not destroyed
+        level.SetActive(false);
+        Assert.DoesNotContain(renderers[0], world.Renderers);
+        var kept = new List<Mesh>();
+        StaticScenery.CollectHiddenRuns(renderers, new List<MeshPart>(), run => kept.AddRange(StaticScenery.Prepared(run) ?? []));
+        Assert.Equal(squares, kept);
+        Assert.All(renderers, r => Assert.False(r.batched));
+        // shown again, it is merged as before, and no longer handed over as set aside
+        level.SetActive(true);
+        kept.Clear();
+        StaticScenery.CollectHiddenRuns(renderers, new List<MeshPart>(), run => kept.AddRange(StaticScenery.Prepared(run) ?? []));
+        Assert.Empty(kept);
+    }
 }

@@ -72,6 +72,45 @@ public sealed class LevelBuildTests
         finally { StaticScenery.Merging = merging; }
     }
 
+    [Fact]
+    public void A_city_drawn_again_after_its_squares_went_is_cut_into_the_same_squares()
+    {
+        bool merging = StaticScenery.Merging;
+        StaticScenery.Merging = true; // as when a window draws
+        try
+        {
+            var (host, _) = Instantiate(0);
+            using var _h = host;
+            var pieces = LevelTemplates.Blueprint(host.Runtime, 0)!.Scenery();
+            List<Mesh> Squares()
+            {
+                var all = new List<Mesh>();
+                var run = new List<MeshPart>();
+                StaticScenery.CollectRuns(host.Runtime.GetSystem<RenderWorld>().Renderers, run, r => all.AddRange(StaticScenery.Prepared(r)!));
+                return all;
+            }
+            var first = Squares();
+            var expected = first.Select(s => s.WithArrays()).ToList();
+            // on the GPU: the squares' arrays go, and with the last of them the city's own data
+            foreach (var s in first) s.ReleaseArrays();
+            // the level shown again after its squares were freed: the city is made again and cut anew
+            StaticScenery.Prepare(pieces, Matrix4x4.Identity, Color.White);
+            var again = Squares();
+            Assert.NotSame(first[0], again[0]);
+            Assert.Equal(expected.Count, again.Count);
+            for (int i = 0; i < expected.Count; i++)
+            {
+                var (e, a) = (expected[i], again[i].WithArrays());
+                Assert.Equal(e.vertices, a.vertices);
+                Assert.Equal(e.normals, a.normals);
+                Assert.Equal(e.colors, a.colors);
+                Assert.Equal(e.triangles, a.triangles);
+                Assert.Equal(e.bounds, a.bounds);
+            }
+        }
+        finally { StaticScenery.Merging = merging; }
+    }
+
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Every_level_builds_a_rig_and_people_a_shot_can_reach(int index)

@@ -34,8 +34,10 @@ public sealed class RaylibAudio : IRaylibLayer
     /// <summary>Clips longer than this are streamed instead of uploaded whole.</summary>
     public const float StreamedSeconds = 4f;
     /// <summary>Frames in each half of a stream's buffer: about 1.5 s of a 22 kHz clip (64 kB), so
-    /// even a long stall of the game's thread (a scene being built) never lets the music run dry.</summary>
-    private const int StreamFrames = 32768;
+    /// even a long stall of the game's thread (a scene being built) never lets the music run dry.
+    /// Both halves are filled when a voice starts: a clip made as it plays keeps that much made
+    /// (<see cref="AudioClip.KeptSeconds"/>), so a start costs a copy.</summary>
+    internal const int StreamFrames = 32768;
     /// <summary>Samples of a streamed voice's next half made in each frame before the mixer asks
     /// for it: made as the music is (about 60 ns a sample), a whole half at once would be a
     /// millisecond or two in one frame; 1024 a frame keeps well ahead of 22,050 a second.</summary>

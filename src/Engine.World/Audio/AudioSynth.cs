@@ -182,8 +182,8 @@ public sealed class AudioSynth
     // the music is made a window at a time as it plays (a window of floats fits on the stack)
     private const int MusicWindow = 2048;
 
-    /// <summary>The music holds no samples: 19 s of them would live the whole run, and they are made
-    /// as fast as they play.</summary>
+    /// <summary>The music holds only its first seconds (see <see cref="AudioClip.KeptSeconds"/>): 19 s
+    /// of samples would live the whole run, and they are made far faster than they play.</summary>
     private static AudioClip Music()
     {
         float seconds = Beat * 4 * Bass.Length;

@@ -103,6 +103,8 @@ public class AudioTests : WorldFixture
         // the loop point: the last samples fade out into the first ones
         Assert.True(Math.Abs(whole[^1]) < 2000 && Math.Abs(whole[0]) < 2000, $"{whole[^1]} .. {whole[0]}");
         Assert.Throws<ArgumentOutOfRangeException>(() => music.Read(whole.Length - 2, new short[3]));
+        // a start (both halves of the device's stream) is served from the samples kept made
+        Assert.True(2 * Engine.Raylib.Audio.RaylibAudio.StreamFrames <= (int)(AudioClip.KeptSeconds * music.sampleRate));
     }
 }
 

@@ -8,7 +8,8 @@ namespace Engine.Raylib.Audio;
 /// sound; every voice (a source's main clip or one of its one-shots) plays on its own alias of that
 /// sound, so voices overlap and each follows its source's volume and mute every frame. A long clip
 /// (the music) is not converted whole into the device's format: each of its voices is a stream fed
-/// from the clip's samples a little ahead of the mixer, wrapping round when it loops. Without a sound
+/// from the clip's samples (made then, for the music) a little ahead of the mixer, wrapping round
+/// when it loops. Without a sound
 /// device it logs one line and stays silent; the engine keeps its timing either way.
 /// It is a layer (drawn last, drawing nothing) so the window host updates it once per frame.
 /// </summary>
@@ -25,14 +26,22 @@ public sealed class RaylibAudio : IRaylibLayer
         public AudioStream stream;
         public AudioClip? clip;
         public int cursor;
+        // the next half of the stream's buffer, made a little a frame ahead of the mixer's need
+        public short[]? ahead;
+        public int aheadFilled;
     }
 
     /// <summary>Clips longer than this are streamed instead of uploaded whole.</summary>
     public const float StreamedSeconds = 4f;
     /// <summary>Frames in each half of a stream's buffer: about 1.5 s of a 22 kHz clip (64 kB), so
-    /// even a long stall of the game's thread (a scene being built) never lets the music run dry.</summary>
-    private const int StreamFrames = 32768;
-    private readonly short[] _feed = new short[StreamFrames];
+    /// even a long stall of the game's thread (a scene being built) never lets the music run dry.
+    /// Both halves are filled when a voice starts: a clip made as it plays keeps that much made
+    /// (<see cref="AudioClip.KeptSeconds"/>), so a start costs a copy.</summary>
+    internal const int StreamFrames = 32768;
+    /// <summary>Samples of a streamed voice's next half made in each frame before the mixer asks
+    /// for it: made as the music is (about 60 ns a sample), a whole half at once would be a
+    /// millisecond or two in one frame; 1024 a frame keeps well ahead of 22,050 a second.</summary>
+    private const int AheadPerFrame = 1024;
 
     private sealed class ClipSound
     {
@@ -135,21 +144,42 @@ public sealed class RaylibAudio : IRaylibLayer
 
     /// <summary>Refills whichever halves of a streamed voice's buffer the mixer has played; a voice
     /// that does not loop is followed by silence once its clip has run out.</summary>
-    private unsafe void Feed(Slot s)
+    private static unsafe void Feed(Slot s)
     {
-        var samples = s.clip!.pcm;
+        var ahead = s.ahead ??= new short[StreamFrames];
         while (Raylib_cs.Raylib.IsAudioStreamProcessed(s.stream))
         {
-            for (int i = 0; i < _feed.Length; i++)
+            MakeAhead(s, StreamFrames);
+            fixed (short* p = ahead) Raylib_cs.Raylib.UpdateAudioStream(s.stream, p, ahead.Length);
+            s.aheadFilled = 0;
+        }
+        MakeAhead(s, AheadPerFrame);
+    }
+
+    /// <summary>Makes up to <paramref name="most"/> more samples of the voice's next half, wrapping
+    /// round the clip when it loops.</summary>
+    private static void MakeAhead(Slot s, int most)
+    {
+        var clip = s.clip!;
+        var ahead = s.ahead!;
+        int n = clip.sampleCount;
+        int end = Math.Min(ahead.Length, s.aheadFilled + most);
+        while (s.aheadFilled < end)
+        {
+            if (s.cursor >= n)
             {
-                if (s.cursor >= samples.Length)
+                if (!s.loop || n == 0)
                 {
-                    if (!s.loop || samples.Length == 0) { _feed[i] = 0; continue; }
-                    s.cursor = 0;
+                    ahead.AsSpan(s.aheadFilled, end - s.aheadFilled).Clear();
+                    s.aheadFilled = end;
+                    break;
                 }
-                _feed[i] = samples[s.cursor++];
+                s.cursor = 0;
             }
-            fixed (short* p = _feed) Raylib_cs.Raylib.UpdateAudioStream(s.stream, p, _feed.Length);
+            int take = Math.Min(end - s.aheadFilled, n - s.cursor);
+            clip.Read(s.cursor, ahead.AsSpan(s.aheadFilled, take));
+            s.cursor += take;
+            s.aheadFilled += take;
         }
     }
 
@@ -198,6 +228,7 @@ public sealed class RaylibAudio : IRaylibLayer
         slot.stream = stream;
         slot.clip = clip;
         slot.cursor = 0;
+        slot.aheadFilled = 0;
         slot.seen = true;
         slot.loop = loop;
         _slots[id] = slot;
@@ -213,10 +244,10 @@ public sealed class RaylibAudio : IRaylibLayer
         c = new ClipSound();
         clip.BackendHandle = c;
         _clips.Add(clip);
-        int n = clip.pcm.Length;
+        int n = clip.sampleCount;
         if (n == 0) return c;
         var data = (short*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(short)));
-        clip.pcm.CopyTo(new Span<short>(data, n));
+        clip.Read(0, new Span<short>(data, n));
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = data };
         c.sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
         Raylib_cs.Raylib.UnloadWave(wave);

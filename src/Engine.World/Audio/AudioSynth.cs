@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Makes the game's sounds at start-up from oscillators, noise and envelopes (there are no sound
-/// files): a shot per gun, miss, recoil, death, coin, click, popup, win, lose, slow motion and a
-/// music loop. The same seed always gives the same samples.
+/// Makes the game's sounds from oscillators, noise and envelopes (there are no sound files): at
+/// start-up a shot per gun, miss, recoil, death, coin, click, popup, win, lose and slow motion, and
+/// a music loop made as it plays. The same seed always gives the same samples.
 /// </summary>
 public sealed class AudioSynth
 {
@@ -175,35 +175,65 @@ public sealed class AudioSynth
         return new AudioClip(name, s);
     }
 
-    private AudioClip Music()
+    // eight bars of a calm minor loop, 100 beats per minute, seamless at the loop point
+    private const float Beat = 0.6f;
+    private static readonly int[] Bass = { 57, 57, 53, 53, 48, 48, 55, 55 };
+    private static readonly int[] Arp = { 0, 3, 7, 12, 7, 3, 0, 7 };
+    // the music is made a window at a time as it plays (a window of floats fits on the stack)
+    private const int MusicWindow = 2048;
+
+    /// <summary>The music holds only its first seconds (see <see cref="AudioClip.KeptSeconds"/>): 19 s
+    /// of samples would live the whole run, and they are made far faster than they play.</summary>
+    private static AudioClip Music()
     {
-        // eight bars of a calm minor loop, 100 beats per minute, seamless at the loop point
-        const float beat = 0.6f;
-        int[] bass = { 57, 57, 53, 53, 48, 48, 55, 55 };
-        int[] arp = { 0, 3, 7, 12, 7, 3, 0, 7 };
-        var s = Buffer(beat * 4 * bass.Length);
-        for (int bar = 0; bar < bass.Length; bar++)
+        float seconds = Beat * 4 * Bass.Length;
+        int count = Math.Max(1, (int)(seconds * SampleRate));
+        return new AudioClip("music", count, (start, into) => MusicSamples(start, into, count));
+    }
+
+    private static void MusicSamples(int start, Span<short> into, int count)
+    {
+        Span<float> window = stackalloc float[MusicWindow];
+        for (int done = 0; done < into.Length; done += MusicWindow)
+        {
+            var w = window[..Math.Min(MusicWindow, into.Length - done)];
+            w.Clear();
+            AddMusic(start + done, w, count);
+            for (int i = 0; i < w.Length; i++) into[done + i] = AudioClip.ToPcm(w[i]);
+        }
+    }
+
+    /// <summary>Adds to <paramref name="s"/> the loop's samples <paramref name="from"/> onwards: each
+    /// note's part of them, note by note in the loop's order, so every sample is the same sum of the
+    /// same terms whatever the window.</summary>
+    private static void AddMusic(int from, Span<float> s, int count)
+    {
+        int to = Math.Min(count, from + s.Length);
+        for (int bar = 0; bar < Bass.Length; bar++)
         {
             for (int b = 0; b < 8; b++)
             {
-                float f = Midi(bass[bar] + 12 + arp[b]);
-                int start = (int)((bar * 4 + b * 0.5f) * beat * SampleRate);
-                for (int i = 0; i < (int)(beat * 0.5f * SampleRate) && start + i < s.Length; i++)
+                int start = (int)((bar * 4 + b * 0.5f) * Beat * SampleRate);
+                int i0 = Math.Max(0, from - start), i1 = Math.Min((int)(Beat * 0.5f * SampleRate), to - start);
+                if (i0 >= i1) continue;
+                float f = Midi(Bass[bar] + 12 + Arp[b]);
+                for (int i = i0; i < i1; i++)
                 {
                     float t = (float)i / SampleRate;
-                    s[start + i] += MathF.Sin(MathF.Tau * f * t) * 0.12f * MathF.Exp(-t * 5f);
+                    s[start + i - from] += MathF.Sin(MathF.Tau * f * t) * 0.12f * MathF.Exp(-t * 5f);
                 }
             }
-            float fb = Midi(bass[bar] - 12);
-            int bs = (int)(bar * 4 * beat * SampleRate);
-            for (int i = 0; i < (int)(4 * beat * SampleRate) && bs + i < s.Length; i++)
+            int bs = (int)(bar * 4 * Beat * SampleRate);
+            int j0 = Math.Max(0, from - bs), j1 = Math.Min((int)(4 * Beat * SampleRate), to - bs);
+            if (j0 >= j1) continue;
+            float fb = Midi(Bass[bar] - 12);
+            for (int i = j0; i < j1; i++)
             {
                 float t = (float)i / SampleRate;
-                float env = MathF.Min(1f, t * 20f) * MathF.Min(1f, (4 * beat - t) * 20f);
-                s[bs + i] += (MathF.Sin(MathF.Tau * fb * t) * 0.18f + MathF.Sin(MathF.Tau * fb * 2 * t) * 0.05f) * env;
+                float env = MathF.Min(1f, t * 20f) * MathF.Min(1f, (4 * Beat - t) * 20f);
+                s[bs + i - from] += (MathF.Sin(MathF.Tau * fb * t) * 0.18f + MathF.Sin(MathF.Tau * fb * 2 * t) * 0.05f) * env;
             }
         }
-        return new AudioClip("music", s);
     }
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);

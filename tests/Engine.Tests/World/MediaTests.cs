@@ -64,7 +64,7 @@ public class AudioTests : WorldFixture
         foreach (var c in new[] { s.shots[0], s.shots[5], s.miss, s.recoil, s.death, s.coin, s.click, s.popup, s.win, s.lose, s.slowMotion, s.music })
         {
             Assert.True(c.length > 0.03f, c.name);
-            Assert.Contains(c.pcm, v => Math.Abs(v / 32767f) > 0.05f);
+            Assert.Contains(Samples(c), v => Math.Abs(v / 32767f) > 0.05f);
         }
         Assert.True(s.music.length >= 8f);
     }
@@ -73,8 +73,38 @@ public class AudioTests : WorldFixture
     public void A_clip_keeps_its_samples_as_the_16_bit_ones_the_device_plays_clipped_to_full_scale()
     {
         var c = new AudioClip("test", [0f, 0.5f, -0.5f, 1f, -1f, 3f, -3f], 11025);
-        Assert.Equal(new short[] { 0, 16383, -16383, 32767, -32767, 32767, -32767 }, c.pcm);
+        Assert.Equal(new short[] { 0, 16383, -16383, 32767, -32767, 32767, -32767 }, Samples(c));
         Assert.Equal(7f / 11025, c.length);
+    }
+
+    private static short[] Samples(AudioClip c)
+    {
+        var all = new short[c.sampleCount];
+        c.Read(0, all);
+        return all;
+    }
+
+    [Fact]
+    public void The_music_made_as_it_plays_is_the_same_whatever_pieces_it_is_asked_for_in()
+    {
+        var music = new AudioSynth(gunCount: 1).music;
+        var whole = Samples(music);
+        // pieces of the device's feed size, odd ones that split notes and windows, and the last few
+        var pieces = new short[whole.Length];
+        int at = 0;
+        foreach (int size in new[] { 32768, 1, 2047, 2049, 6615, 6616, 13230, 4095, 3 })
+        {
+            music.Read(at, pieces.AsSpan(at, size));
+            at += size;
+        }
+        while (at < whole.Length) { int size = Math.Min(32768, whole.Length - at); music.Read(at, pieces.AsSpan(at, size)); at += size; }
+        Assert.Equal(whole, pieces);
+        Assert.Equal(19.2f, music.length, 0.01f);
+        // the loop point: the last samples fade out into the first ones
+        Assert.True(Math.Abs(whole[^1]) < 2000 && Math.Abs(whole[0]) < 2000, $"{whole[^1]} .. {whole[0]}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => music.Read(whole.Length - 2, new short[3]));
+        // a start (both halves of the device's stream) is served from the samples kept made
+        Assert.True(2 * Engine.Raylib.Audio.RaylibAudio.StreamFrames <= (int)(AudioClip.KeptSeconds * music.sampleRate));
     }
 }
 

@@ -9,8 +9,8 @@ namespace Engine.Raylib.Audio;
 /// sound, so voices overlap and each follows its source's volume and mute every frame. A long clip
 /// (the music) is not converted whole into the device's format: each of its voices is a stream fed
 /// from the clip's samples (made then, for the music) a little ahead of the mixer, wrapping round
-/// when it loops. Without a sound
-/// device it logs one line and stays silent; the engine keeps its timing either way.
+/// when it loops. Without a sound device it logs one line and stays silent; the engine keeps its
+/// timing either way.
 /// It is a layer (drawn last, drawing nothing) so the window host updates it once per frame.
 /// </summary>
 public sealed class RaylibAudio : IRaylibLayer

@@ -45,7 +45,7 @@ public static class UiArt
         float teeth = 40 + 9 * MathF.Max(0, MathF.Sign(MathF.Cos(ang * 8)) * MathF.Min(1, MathF.Abs(MathF.Cos(ang * 8)) * 3));
         float outer = q.Length() - teeth;
         return Math.Max(outer, -(q.Length() - 17));
-    });
+    }, eager: true);
 
     public static Sprite Cart() => Mask("cart", 128, 128, p =>
     {
@@ -54,7 +54,7 @@ public static class UiArt
         float bar = Segment(p, new(30, 100), new(34, 48), 6);
         float w1 = Disc(p, new(44, 28), 10), w2 = Disc(p, new(88, 28), 10);
         return Math.Min(Math.Min(basket, Math.Min(handle, bar)), Math.Min(w1, w2));
-    });
+    }, eager: true);
 
     public static Sprite Bulb() => Mask("bulb", 128, 128, p =>
     {
@@ -62,14 +62,14 @@ public static class UiArt
         float neck = RoundBox(p, new(64, 36), new(16, 14), 4);
         float baseLine = RoundBox(p, new(64, 16), new(12, 5), 3);
         return Math.Min(Math.Min(glass, neck), baseLine);
-    });
+    }, eager: true);
 
     public static Sprite Magnifier() => Mask("magnifier", 128, 128, p =>
     {
         float ring = Math.Abs(Disc(p, new(56, 72), 32)) - 8;
         float handle = Segment(p, new(80, 46), new(112, 14), 10);
         return Math.Min(ring, handle);
-    });
+    }, eager: true);
 
     public static Sprite Clock() => Mask("clock", 128, 128, p =>
     {
@@ -166,7 +166,8 @@ public static class UiArt
 
     /// <summary>A white picture of a shape, cached under <paramref name="key"/>. Unless <paramref name="eager"/>,
     /// it is painted in the frame it is first drawn: most icons belong to popups a run may never open.
-    /// Large ones that most runs show are painted when built, off the frame that opens their popup.</summary>
+    /// The HUD's side buttons (shown from level 2 on, in the level-change frame) and large ones that most
+    /// runs show are painted when built instead.</summary>
     internal static Sprite Mask(string key, int w, int h, Shape shape, float border = 0, bool eager = false) =>
         Cached(key, () =>
         {

@@ -2,9 +2,9 @@ using Engine;
 
 namespace Game.Levels;
 
-// What a level is built from. Every file is read at the start (so a bad one is reported then), but
-// only the level built last and the one made ahead keep their data: the others let it go and read
-// their file again when they are next needed (the same file reads the same).
+// What a level is built from. Every file is read and checked at the start (so a bad one is reported
+// then), but its data is read again when the level is built or made ahead, and only the level built
+// last and the one made ahead keep it: the others let it go (the same file reads the same).
 public sealed partial class LevelBlueprint
 {
     private readonly object _dataGate = new();
@@ -13,10 +13,12 @@ public sealed partial class LevelBlueprint
     private readonly string? _path;
     private readonly long _stamp;
 
-    /// <summary>A shipped level read from <paramref name="path"/>; <paramref name="stamp"/> is what
-    /// <see cref="LevelTemplates.StampOf"/> gave for the text read at the start.</summary>
-    internal LevelBlueprint(int index, string path, LevelFile data, long stamp) : this(index, System.IO.Path.GetFileName(path), data)
+    /// <summary>A shipped level read from <paramref name="path"/> when needed; <paramref name="stamp"/> is
+    /// what <see cref="LevelTemplates.StampOf"/> gave for the text read at the start.</summary>
+    internal LevelBlueprint(int index, string path, long stamp)
     {
+        Index = index;
+        FileName = System.IO.Path.GetFileName(path);
         _path = path;
         _stamp = stamp;
     }

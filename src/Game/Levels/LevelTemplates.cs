@@ -95,12 +95,13 @@ public static class LevelTemplates
             {
                 var root = blueprint.Build();
                 // the next level is the likely one after this: its scenery is made meanwhile. The
-                // first level built is part of the game's start, so the next one is begun at once;
-                // after that, once the level is under way, so that work and what it allocates stay
-                // out of the frame a level appears in
+                // first level built is part of the game's start, so the next one is begun in the
+                // next frame, once what this one's first frame held is let go (game time may stand
+                // still then, behind an ad); after that, once the level is under way, so that work
+                // and what it allocates stay out of the frame a level appears in
                 if (next < blueprints.Length && blueprints[next] is { } after)
                 {
-                    if (!started.Value) after.PrepareScenery();
+                    if (!started.Value) rt.MainThread.Post(() => rt.MainThread.Post(after.PrepareScenery));
                     else rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
                 }
                 started.Value = true;

@@ -170,11 +170,13 @@ public class SceneryLetGoTests
         Assert.All(pieces, p => Assert.False(p.HoldsData));
     }
 
-    [Fact]
-    public void Pieces_made_again_otherwise_are_logged_and_left_out_rather_than_drawn_wrong()
+    [Theory]
+    [InlineData("does not match")]
+    [InlineData("could not be made again")]
+    public void Pieces_made_again_otherwise_are_logged_and_left_out_rather_than_drawn_wrong(string why)
     {
         var pieces = City();
-        Mesh.LetGoOnceCut(pieces, () => City(shift: 1f));
+        Mesh.LetGoOnceCut(pieces, () => why == "does not match" ? City(shift: 1f) : throw new IOException("gone"));
         var parts = pieces.Select(p => new MeshPart(p, Matrix4x4.Identity, Color.White)).ToArray();
         var cutter = new SceneryCells();
         Assert.NotEmpty(cutter.MergeAndSplit(parts, 20f, 40, "Scenery"));
@@ -189,6 +191,6 @@ public class SceneryLetGoTests
         }
         finally { Log.RemoveListener(Listen); }
         Assert.Equal(0, pieces[0].VertexCount);
-        Assert.Contains(errors, e => e.Contains("City 0") && e.Contains("does not match"));
+        Assert.Contains(errors, e => e.Contains("City 0") && e.Contains(why));
     }
 }

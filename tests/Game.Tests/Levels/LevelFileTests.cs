@@ -149,7 +149,8 @@ public sealed class LevelFileTests : IDisposable
     {
         using var host = RegisterCopies(4);
         Assert.NotNull(Resources.Load("Levels/Level 0")!.Instantiate().GetComponent<Level>());
-        // the next level reads its file on a worker as its scenery is made ahead
+        // the next level reads its file on a worker as its scenery is made ahead, a frame or two later
+        host.StepSeconds(0.1);
         Assert.True(SpinWait.SpinUntil(() => LevelTemplates.Blueprint(host.Runtime, 1)!.HoldsData, TimeSpan.FromSeconds(20)));
         Assert.Equal([true, true, false, false], Holding(host, 4));
 

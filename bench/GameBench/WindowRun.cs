@@ -135,6 +135,7 @@ internal static class WindowRun
         for (int i = 0; i < 180; i++) d.Host.Step(Dt);
         foreach (var (name, open, close) in screens)
         {
+            long opened = Stopwatch.GetTimestamp();
             open();
             string? file = shot is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(shot))!,
                 Path.GetFileNameWithoutExtension(shot) + "-" + name.Replace(' ', '-') + "{0}.png");
@@ -143,6 +144,8 @@ internal static class WindowRun
             {
                 if (file is not null && i == settle - 1) d.Host.SaveNextFrame(string.Format(System.Globalization.CultureInfo.InvariantCulture, file, ""));
                 d.Host.Step(Dt);
+                // opening the screen and drawing it once: the frame a player waits on
+                if (i == 0) Console.WriteLine($"screen {name}: first frame {Stopwatch.GetElapsedTime(opened).TotalMilliseconds:0.0} ms");
             }
             long all0 = GC.GetTotalAllocatedBytes(true), mine0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);

@@ -17,9 +17,9 @@ public static class Sprites
         Sprite.Create(Paint(96, 96, p => Cover(RoundBox(p, new(48, 48), new(47, 47), 28), Color.White)),
             border: new Vector4(32, 32, 32, 32)));
 
-    /// <summary>A white rounded button with a soft lower edge, 9-sliced.</summary>
+    /// <summary>A white rounded button with a soft lower edge, 9-sliced; painted when first drawn.</summary>
     public static Sprite Button => Cached("button", () =>
-        Sprite.Create(Paint(96, 96, p =>
+        Sprite.Create(PaintWhenShown(96, 96, p =>
         {
             float d = RoundBox(p, new(48, 48), new(47, 47), 36);
             float shade = p.Y < 16 ? 0.8f : 1f;

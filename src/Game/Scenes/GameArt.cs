@@ -8,7 +8,9 @@ namespace Game.Scenes;
 /// <summary>
 /// The game's pictures, drawn in code when first asked for (there is no artwork): the coin, gun
 /// silhouettes, scope overlays, the gift box and lid, the spin wheel, the padlock, tick, hand and
-/// spinner, and the map thumbnails. Each is made once per process and shared.
+/// spinner, and the map thumbnails. Each is made once per process and shared. Pictures that only
+/// popups and other screens show are painted in the frame they are first drawn, so a run that never
+/// opens them never holds their pixels.
 /// </summary>
 public static class GameArt
 {
@@ -28,7 +30,7 @@ public static class GameArt
         return Cover(d, c);
     })));
 
-    public static Sprite Padlock => Cached("padlock", () => Sprite.Create(Paint(96, 96, p =>
+    public static Sprite Padlock => Cached("padlock", () => Sprite.Create(PaintWhenShown(96, 96, p =>
     {
         float body = RoundBox(p, new(48, 36), new(32, 26), 6);
         float ring = MathF.Abs(Disc(p, new(48, 62), 20)) - 6;
@@ -39,14 +41,14 @@ public static class GameArt
         return Cover(MathF.Min(body, ring), c);
     })));
 
-    public static Sprite Tick => Cached("tick", () => Sprite.Create(Paint(96, 96, p =>
+    public static Sprite Tick => Cached("tick", () => Sprite.Create(PaintWhenShown(96, 96, p =>
     {
         float d = MathF.Min(Segment(p, new(18, 46), new(40, 24), 9), Segment(p, new(40, 24), new(80, 72), 9));
         return Cover(d, new Color(0.2f, 0.85f, 0.3f));
     })));
 
     /// <summary>A pointing hand, finger up.</summary>
-    public static Sprite Hand => Cached("hand", () => Sprite.Create(Paint(96, 128, p =>
+    public static Sprite Hand => Cached("hand", () => Sprite.Create(PaintWhenShown(96, 128, p =>
     {
         float finger = Segment(p, new(40, 112), new(40, 68), 10);
         float palm = RoundBox(p, new(50, 44), new(26, 30), 12);
@@ -57,7 +59,7 @@ public static class GameArt
         return Cover(d, skin);
     })));
 
-    public static Sprite GiftBox => Cached("gift", () => Sprite.Create(Paint(128, 128, p =>
+    public static Sprite GiftBox => Cached("gift", () => Sprite.Create(PaintWhenShown(128, 128, p =>
     {
         float box = RoundBox(p, new(64, 44), new(46, 40), 6);
         if (box > 1) return Color.Clear;
@@ -65,7 +67,7 @@ public static class GameArt
         return Cover(box, c);
     })));
 
-    public static Sprite GiftLid => Cached("gift-lid", () => Sprite.Create(Paint(128, 64, p =>
+    public static Sprite GiftLid => Cached("gift-lid", () => Sprite.Create(PaintWhenShown(128, 64, p =>
     {
         float lid = RoundBox(p, new(64, 20), new(54, 14), 5);
         float bowL = Disc(p, new(50, 46), 13), bowR = Disc(p, new(78, 46), 13);
@@ -84,7 +86,7 @@ public static class GameArt
     }
 
     /// <summary>A busy indicator: a ring of dots fading round.</summary>
-    public static Sprite Spinner => Cached("spinner", () => Sprite.Create(Paint(96, 96, p =>
+    public static Sprite Spinner => Cached("spinner", () => Sprite.Create(PaintWhenShown(96, 96, p =>
     {
         float best = 99; float a = 0;
         for (int i = 0; i < 12; i++)

@@ -15,18 +15,17 @@ public static class LoadingSceneBuilder
     /// <summary>Above every canvas of the main scene, so the loader covers the game until it hides.</summary>
     public const int SortLoading = 100;
 
-    /// <summary>Paints the pictures the loading scene shows (its own and its no-connection popup's),
-    /// so building it finds them made; safe on any thread (the painter keeps one of each).</summary>
+    /// <summary>Paints the pictures the loading scene shows at once, so building and showing it find them
+    /// made; safe on any thread (the painter keeps one of each). Its no-connection popup's pictures are
+    /// painted only if it opens.</summary>
     public static void PaintAhead()
     {
         _ = Sprites.Glow;
         _ = Sprites.Panel;
-        _ = Sprites.Button;
         _ = Sprites.Circle;
-        _ = UiArt.Crosshair();
-        _ = UiArt.Pill();
-        _ = UiArt.NoSignal();
-        _ = GameArt.Spinner;
+        // these are painted when first read
+        _ = UiArt.Crosshair().texture.Pixels;
+        _ = UiArt.Pill().texture.Pixels;
     }
 
     public static SceneLoading Build(Scene scene, ScreenData? data = null)

@@ -141,7 +141,7 @@ public static class UiArt
     });
 
     public static Sprite Stars() => Mask("stars", 384, 128, p =>
-        Math.Min(Star(p, new(192, 62), 60, 27), Math.Min(Star(p, new(72, 50), 44, 20), Star(p, new(312, 50), 44, 20))));
+        Math.Min(Star(p, new(192, 62), 60, 27), Math.Min(Star(p, new(72, 50), 44, 20), Star(p, new(312, 50), 44, 20))), eager: true);
 
     // ---- shape maths --------------------------------------------------------------------------
 
@@ -164,11 +164,14 @@ public static class UiArt
 
     // ---- painting ----------------------------------------------------------------------------
 
-    /// <summary>A white picture of a shape, cached under <paramref name="key"/>.</summary>
-    internal static Sprite Mask(string key, int w, int h, Shape shape, float border = 0) =>
+    /// <summary>A white picture of a shape, cached under <paramref name="key"/>. Unless <paramref name="eager"/>,
+    /// it is painted in the frame it is first drawn: most icons belong to popups a run may never open.
+    /// Large ones that most runs show are painted when built, off the frame that opens their popup.</summary>
+    internal static Sprite Mask(string key, int w, int h, Shape shape, float border = 0, bool eager = false) =>
         Cached(key, () =>
         {
-            var tex = Paint(w, h, p => new Color(1, 1, 1, Coverage(shape(p))));
+            Func<Vector2, Color> shade = p => new Color(1, 1, 1, Coverage(shape(p)));
+            var tex = eager ? Paint(w, h, shade) : PaintWhenShown(w, h, shade);
             tex.Name = "ui-" + key;
             return Sprite.Create(tex, border: new Vector4(border));
         });

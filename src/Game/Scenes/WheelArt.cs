@@ -4,7 +4,8 @@ using Engine.UI;
 
 namespace Game.Scenes;
 
-/// <summary>The spin wheel's own pictures, drawn once: the pointer over the wheel's top and its hub.</summary>
+/// <summary>The spin wheel's own pictures, drawn once: the pointer over the wheel's top and its hub. They are
+/// painted when built: the wheel itself is painted in the popup's first frame, which has no room for more.</summary>
 internal static class WheelArt
 {
     /// <summary>A white pin pointing down, with a round head; tinted by the image colour.</summary>
@@ -15,14 +16,14 @@ internal static class WheelArt
         float tri = Triangle(p, tipA, new Vector2(14, 84), new Vector2(82, 84));
         float head = Vector2.Distance(p, new Vector2(48, 88)) - 34;
         return MathF.Min(tri, head);
-    });
+    }, eager: true);
 
     /// <summary>The hub over the wheel's middle: a white disc with a ring.</summary>
     public static Sprite Hub => UiArt.Mask("wheel-hub", 128, 128, p =>
     {
         float d = Vector2.Distance(p, new Vector2(64, 64));
         return MathF.Min(d - 40, MathF.Abs(d - 54) - 5);
-    });
+    }, eager: true);
 
     private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
     {

@@ -9,9 +9,17 @@ public static class SampleAdArt
 
     public static readonly string[] Shapes = ["circle", "ring", "diamond", "triangle", "cross", "stripes", "tower", "star"];
 
+    /// <summary>The icon of a sample creative, painted in the frame it is first drawn (most creatives
+    /// loaded are never shown).</summary>
     public static Texture Icon(string shape, Color back, Color front)
     {
-        var t = new Texture(IconSize, IconSize) { Name = "sample-ad-icon-" + shape };
+        var t = Texture.PaintedWhenShown(IconSize, IconSize, px => Fill(px, shape, back.ToBytes(), front.ToBytes()));
+        t.Name = "sample-ad-icon-" + shape;
+        return t;
+    }
+
+    private static void Fill(byte[] px, string shape, (byte r, byte g, byte b, byte a) back, (byte r, byte g, byte b, byte a) front)
+    {
         float n = IconSize;
         for (int y = 0; y < IconSize; y++)
         for (int x = 0; x < IconSize; x++)
@@ -19,10 +27,10 @@ public static class SampleAdArt
             // coordinates in [-1, 1], y up
             float u = (x + 0.5f) / n * 2f - 1f, v = 1f - (y + 0.5f) / n * 2f;
             if (!InRoundedSquare(u, v, 0.28f)) continue;
-            t.SetPixel(x, y, Inside(shape, u, v) ? front : back);
+            var (r, g, b, a) = Inside(shape, u, v) ? front : back;
+            int i = (y * IconSize + x) * 4;
+            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         }
-        t.MarkChanged();
-        return t;
     }
 
     private static bool InRoundedSquare(float u, float v, float radius)

@@ -21,14 +21,22 @@ namespace Game.Levels;
 ///   Mission            one child per target person: Enemy on the root, a ragdoll below
 /// </code>
 /// </remarks>
-public sealed partial class LevelBlueprint(int index, string fileName, LevelFile data, bool isRange = false)
+public sealed partial class LevelBlueprint
 {
-    /// <summary>The try-out range: practice people that come back, and no mission.</summary>
-    public bool IsRange { get; } = isRange;
+    /// <summary>A level made from data held for good (nothing to read again).</summary>
+    public LevelBlueprint(int index, string fileName, LevelFile data, bool isRange = false)
+    {
+        Index = index;
+        FileName = fileName;
+        IsRange = isRange;
+        _data = data;
+    }
 
-    public int Index { get; } = index;
-    public string FileName { get; } = fileName;
-    public LevelFile Data { get; } = data;
+    /// <summary>The try-out range: practice people that come back, and no mission.</summary>
+    public bool IsRange { get; }
+
+    public int Index { get; }
+    public string FileName { get; }
 
     /// <summary>Rest field of view of the rig's camera.</summary>
     public const float RestFieldOfView = 70f;
@@ -40,7 +48,9 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     private static readonly Lazy<Mesh> s_arms = new(RigArt.Arms);
     private static readonly Lazy<Mesh[]> s_guns = new(() => Enumerable.Range(0, RigArt.GunCount).Select(RigArt.Gun).ToArray());
 
-    public Vector3 Eye => LevelFormat.V3(Data.Rig!.Pos);
+    public Vector3 Eye => EyeOf(Data);
+
+    private static Vector3 EyeOf(LevelFile data) => LevelFormat.V3(data.Rig!.Pos);
 
     // only the level built last keeps its scenery meshes: a restart or a return home builds the
     // same level again for free, and a long run does not hold every city it has been through
@@ -59,14 +69,15 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
             var ahead = _sceneryAhead;
             _sceneryAhead = null;
             if (ReferenceEquals(s_ahead, this)) s_ahead = null;
-            _scenery = ahead?.Result ?? BuildScenery();
+            // null when the worker could not read the file again: this thread reads it (and says so)
+            _scenery = ahead?.Result ?? BuildScenery(Data);
         }
         return _scenery;
     }
 
     // the scenery of the level expected next, made on a worker thread while this one is played (one
     // level at a time), so changing to it does not wait for its geometry
-    private Task<List<Mesh>>? _sceneryAhead;
+    private Task<List<Mesh>?>? _sceneryAhead;
     private static LevelBlueprint? s_ahead;
 
     /// <summary>Starts making the scenery on a worker thread, unless it is made already; the level made
@@ -74,32 +85,37 @@ public sealed partial class LevelBlueprint(int index, string fileName, LevelFile
     public void PrepareScenery()
     {
         if (_scenery is not null || _sceneryAhead is not null) return;
-        if (s_ahead is not null && !ReferenceEquals(s_ahead, this)) s_ahead._sceneryAhead = null;
+        var before = s_ahead;
+        if (before is not null && !ReferenceEquals(before, this)) before._sceneryAhead = null;
         s_ahead = this;
-        _sceneryAhead = Task.Run(BuildScenery);
+        before?.LetGoOfData();
+        // the file is read again there too, if its data went meanwhile
+        _sceneryAhead = Task.Run(() => TryData(quiet: true) is { } data ? BuildScenery(data) : null);
     }
 
     // the city art reads only the level file and shared, never-changing shapes: safe off the main thread
-    private List<Mesh> BuildScenery()
+    private List<Mesh> BuildScenery(LevelFile data)
     {
-        var meshes = BuildCity();
+        var meshes = BuildCity(data);
         // the pieces' data goes once they are cut into squares; the city is made again, the same,
         // should the level be drawn after its squares went
-        Mesh.LetGoOnceCut(meshes, BuildCity);
+        Mesh.LetGoOnceCut(meshes, () => BuildCity(Data));
         // merged and cut for drawing as well, as the level is placed (at the origin, in the
         // scenery's white), so the frame the level appears in has none of that to do
         StaticScenery.Prepare(meshes, Matrix4x4.Identity, Color.White);
         return meshes;
     }
 
-    private List<Mesh> BuildCity()
+    private List<Mesh> BuildCity(LevelFile data)
     {
         var g = new GeometryBatch("City " + Index);
-        CityArt.Build(Data, Eye, g);
+        CityArt.Build(data, EyeOf(data), g);
         return g.FinishScenery();
     }
 
-    public SceneObject Build() => BuildParts().Root;
+    /// <summary>Builds the level's tree; when its file can no longer be read, an empty object the level
+    /// manager treats as a missing template (it has no level on it).</summary>
+    public SceneObject Build() => TryData() is null ? new SceneObject(IsRange ? "Range" : "Level " + Index) : BuildParts().Root;
 
     /// <summary>Builds the level's tree and hands back the nodes the game's components hang on.</summary>
     public LevelParts BuildParts()

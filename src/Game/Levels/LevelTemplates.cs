@@ -85,10 +85,10 @@ public static class LevelTemplates
                 Log.Error($"Levels: {FileName(i)} is missing from {folder}; level {i} has no template");
                 continue;
             }
-            var (data, error) = read[i];
+            var (readWell, error, stamp) = read[i];
             if (error is not null) Log.Error(error);
-            if (data is null) continue;
-            var blueprint = new LevelBlueprint(i, Path.GetFileName(path), data);
+            if (!readWell) continue;
+            var blueprint = new LevelBlueprint(i, path, stamp);
             blueprints[i] = blueprint;
             int next = i + 1;
             rt.Resources.Register(ResourcePath(prefabName, i), () =>
@@ -105,13 +105,15 @@ public static class LevelTemplates
                     else rt.Delays.Delay(PrepareNextAfter).ContinueWith(_ => after.PrepareScenery(), TaskContinuationOptions.ExecuteSynchronously);
                 }
                 started.Value = true;
+                // the levels neither played nor made ahead read their files again when needed
+                foreach (var b in blueprints) b?.LetGoOfData();
                 return root;
             });
         }
         return count;
     }
 
-    private static Task<(SortedList<int, string> files, (LevelFile? data, string? error)[] read)>? s_reading;
+    private static Task<(SortedList<int, string> files, (bool readWell, string? error, long stamp)[] read)>? s_reading;
     private static string? s_readingFolder;
 
     /// <summary>Starts reading the level files of <paramref name="folder"/> (the shipped folder by
@@ -128,7 +130,7 @@ public static class LevelTemplates
             : after.ContinueWith(_ => ReadAll(folder, BackgroundReaders), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private static (SortedList<int, string>, (LevelFile?, string?)[])? TakeReading(string folder)
+    private static (SortedList<int, string>, (bool, string?, long)[])? TakeReading(string folder)
     {
         var task = s_reading;
         if (task is null || s_readingFolder != Path.GetFullPath(folder)) return null;
@@ -140,17 +142,23 @@ public static class LevelTemplates
 
     /// <summary>Every level file of the folder, read side by side (by at most <paramref name="readers"/>
     /// at a time; -1: as many as the machine runs at once).</summary>
-    private static (SortedList<int, string> files, (LevelFile? data, string? error)[] read) ReadAll(string folder, int readers = -1)
+    private static (SortedList<int, string> files, (bool readWell, string? error, long stamp)[] read) ReadAll(string folder, int readers = -1)
     {
         var files = Scan(folder);
         int count = files.Count == 0 ? 0 : files.Keys[files.Count - 1] + 1;
-        var read = new (LevelFile? data, string? error)[count];
+        // each file is read and checked whole, but what it reads to is not kept: a level reads its
+        // file again when it is built or made ahead
+        var read = new (bool readWell, string? error, long stamp)[count];
         // each reader takes the next file not yet taken; this thread is one of them
         int next = -1;
         void Take()
         {
             for (int i; (i = Interlocked.Increment(ref next)) < count;)
-                if (files.TryGetValue(i, out var p)) read[i] = Read(p);
+                if (files.TryGetValue(i, out var p))
+                {
+                    var (data, error, stamp) = Read(p);
+                    read[i] = (data is not null, error, stamp);
+                }
         }
         int helpers = Math.Min(readers < 1 ? Environment.ProcessorCount : readers, count) - 1;
         var others = new Task[Math.Max(helpers, 0)];
@@ -174,29 +182,54 @@ public static class LevelTemplates
     /// cannot be used.</summary>
     public static LevelFile? TryRead(string path)
     {
-        var (data, error) = Read(path);
+        var (data, error, _) = Read(path);
         if (error is not null) Log.Error(error);
         return data;
     }
 
-    private static (LevelFile? data, string? error) Read(string path)
+    private static (LevelFile? data, string? error, long stamp) Read(string path)
     {
+        long stamp = 0;
         try
         {
-            return (LevelFormat.Parse(File.ReadAllText(path)), null);
+            var text = File.ReadAllText(path);
+            stamp = StampOf(text);
+            return (LevelFormat.Parse(text), null, stamp);
         }
         catch (Exception ex) when (ex is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            return (null, $"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}");
+            return (null, $"Levels: the level file {Path.GetFileName(path)} cannot be read: {ex.Message}", stamp);
+        }
+    }
+
+    /// <summary>What tells a file's text from another's within a run (its length and hash).</summary>
+    internal static long StampOf(string text) => (long)text.Length << 32 | (uint)string.GetHashCode(text, StringComparison.Ordinal);
+
+    /// <summary>Reads the level file of <paramref name="index"/> again, after its data went; the error
+    /// (null data) when it cannot be read or holds another text than it did at the start, which would
+    /// make another level of the same number.</summary>
+    internal static (LevelFile? data, string? error) ReadAgain(string path, long stamp, int index)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            var text = File.ReadAllText(path);
+            if (StampOf(text) != stamp)
+                return (null, $"Levels: the level file {name} has changed since the game started; level {index} has no template");
+            return (LevelFormat.Parse(text), null);
+        }
+        catch (Exception ex) when (ex is LevelFormatException or IOException or UnauthorizedAccessException)
+        {
+            return (null, $"Levels: the level file {name} cannot be read: {ex.Message}; level {index} has no template");
         }
     }
 
     /// <summary>The levels the last <see cref="RegisterAll"/> of this game read, by index (null where the
     /// file is missing or could not be read), when it read <paramref name="folder"/>; otherwise null.</summary>
-    public static LevelFile?[]? Registered(Runtime rt, string folder)
+    public static LevelBlueprint?[]? Registered(Runtime rt, string folder)
     {
         if (s_registered.ValueFor(rt) is not { } list || s_registeredFolder.ValueFor(rt) != Path.GetFullPath(folder)) return null;
-        return Array.ConvertAll(list, b => b?.Data);
+        return (LevelBlueprint?[])list.Clone();
     }
 
     /// <summary>The level read for index <paramref name="index"/> by the last <see cref="RegisterAll"/> of

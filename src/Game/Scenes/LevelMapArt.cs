@@ -25,9 +25,16 @@ public static class LevelMapArt
         var files = registered is null ? LevelTemplates.Scan(folder) : null;
         for (int i = 0; i < levelCount; i++)
         {
+            if (registered is not null)
+            {
+                // the level's data is read when its map is first shown (held then if it is the level
+                // played or the one made ahead), not kept for every map
+                var blueprint = i < registered.Length ? registered[i] : null;
+                art.listArtMap.Add(Draw(i, () => blueprint?.TryData()));
+                continue;
+            }
             LevelFile? data = null;
-            if (registered is not null) data = i < registered.Length ? registered[i] : null;
-            else if (files!.TryGetValue(i, out var path))
+            if (files!.TryGetValue(i, out var path))
             {
                 try { data = LevelFormat.Parse(File.ReadAllText(path)); }
                 catch (Exception ex) when (ex is IOException or LevelFormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
@@ -40,10 +47,12 @@ public static class LevelMapArt
         return art;
     }
 
-    public static Sprite Draw(int index, LevelFile? d)
+    public static Sprite Draw(int index, LevelFile? d) => Draw(index, () => d);
+
+    private static Sprite Draw(int index, Func<LevelFile?> data)
     {
         // painted in the frame the HUD first shows it: a run shows the maps of the levels it plays
-        var tex = Texture.PaintedWhenShown(Size, Size, px => Paint(px, d));
+        var tex = Texture.PaintedWhenShown(Size, Size, px => Paint(px, data()));
         tex.Name = "map " + index;
         return Sprite.Create(tex);
     }

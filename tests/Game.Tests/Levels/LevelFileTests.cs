@@ -130,6 +130,71 @@ public sealed class LevelFileTests : IDisposable
         return n.ToJsonString();
     }
 
+    private HeadlessHost RegisterCopies(int count)
+    {
+        for (int i = 0; i < count; i++)
+            File.WriteAllText(Path.Combine(_dir, LevelTemplates.FileName(i)), File.ReadAllText(Shipped(i)));
+        var host = new HeadlessHost();
+        host.Runtime.Scenes.AddToBuild("Test", _ => { });
+        host.Runtime.Scenes.Load("Test");
+        Assert.Equal(count, LevelTemplates.RegisterAll(host.Runtime, _dir));
+        return host;
+    }
+
+    private static bool[] Holding(HeadlessHost host, int count) =>
+        Enumerable.Range(0, count).Select(i => LevelTemplates.Blueprint(host.Runtime, i)!.HoldsData).ToArray();
+
+    [Fact]
+    public void Only_the_level_played_and_the_one_made_ahead_keep_their_data_and_a_level_jumped_to_reads_its_file_again()
+    {
+        using var host = RegisterCopies(4);
+        Assert.NotNull(Resources.Load("Levels/Level 0")!.Instantiate().GetComponent<Level>());
+        // the next level reads its file on a worker as its scenery is made ahead, a frame or two later
+        host.StepSeconds(0.1);
+        Assert.True(SpinWait.SpinUntil(() => LevelTemplates.Blueprint(host.Runtime, 1)!.HoldsData, TimeSpan.FromSeconds(20)));
+        Assert.Equal([true, true, false, false], Holding(host, 4));
+
+        // a jump from the level field: level 3 was neither played nor made ahead
+        var root = Resources.Load("Levels/Level 3")!.Instantiate();
+        Assert.NotNull(root.GetComponent<Level>());
+        var shipped = LevelFormat.Parse(File.ReadAllText(Shipped(3)));
+        Assert.Equal(shipped.Targets.Count, root.GetComponentsInChildren<Enemy>().Count);
+        Assert.Equal(LevelFormat.V3(shipped.Rig!.Pos), LevelTemplates.Blueprint(host.Runtime, 3)!.Eye);
+        Assert.Equal([false, true, false, true], Holding(host, 4));
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    public static TheoryData<string, string> GoneAfterTheStart => new()
+    {
+        { "deleted", "cannot be read" },
+        { "rewritten as another level", "has changed since the game started" },
+        { "damaged", "has changed since the game started" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoneAfterTheStart))]
+    public void A_file_that_goes_bad_after_the_start_logs_an_error_and_its_level_loads_as_a_missing_one(string what, string cause)
+    {
+        using var host = RegisterCopies(3);
+        string path = Path.Combine(_dir, LevelTemplates.FileName(2));
+        switch (what)
+        {
+            case "deleted": File.Delete(path); break;
+            case "rewritten as another level": File.WriteAllText(path, File.ReadAllText(Shipped(5))); break;
+            default: File.WriteAllText(path, "{ \"rig\": "); break;
+        }
+
+        var root = Resources.Load("Levels/Level 2")!.Instantiate();
+        Assert.Null(root.GetComponent<Level>());
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("level-02.json", error.Text);
+        Assert.Contains(cause, error.Text);
+        Assert.Contains("level 2 has no template", error.Text);
+        // the map picture of that level is the plain one, not a crash
+        var maps = Game.Scenes.LevelMapArt.Build(3, _dir);
+        Assert.Equal(3, maps.listArtMap.Count);
+    }
+
     [Fact]
     public void A_hole_in_the_numbering_is_one_error_and_later_levels_keep_their_index()
     {

@@ -389,7 +389,8 @@ public sealed class WorldLayer : IRaylibLayer
     private void MergeStatic(RenderWorld world)
     {
         _builtStatic = world.StaticVersion;
-        foreach (var r in _merged) if (!_setAside.Contains(r)) _setAside.Add(r);
+        // only what is hidden but not gone is kept (at a level change the old level is leaving)
+        foreach (var r in _merged) if (IsSetAside(r) && !_setAside.Contains(r)) _setAside.Add(r);
         _oldBatches.AddRange(_batches);
         _batches.Clear();
         StaticScenery.CollectRuns(world.Renderers, _partsScratch, _flush);
